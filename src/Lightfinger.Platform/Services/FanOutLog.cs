@@ -16,10 +16,9 @@ public sealed class FanOutLog(params ILog[] logs) : ILog
             {
                 log.Write(level, message);
             }
-#pragma warning disable CA1031 // A log write must never throw, whatever a sink does.
             catch (Exception)
-#pragma warning restore CA1031
             {
+                // A log write never throws, whatever one sink does; the others still get the line.
             }
         }
     }

@@ -54,7 +54,7 @@ public sealed class Log : ILog, IDisposable
             catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
                 _console = null;
-                WriteFile($"ERROR Standard error failed ({e.Message}); logging to the file only.\n");
+                WriteFile(Line($"Standard error failed ({e.Message}); logging to the file only."));
             }
         }
 
@@ -98,7 +98,7 @@ public sealed class Log : ILog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            WriteConsole($"ERROR Cannot open the log file {path} ({e.Message}); logging to standard error only.\n");
+            WriteConsole(Line($"Cannot open the log file {path} ({e.Message}); logging to standard error only."));
             return null;
         }
     }
@@ -116,7 +116,14 @@ public sealed class Log : ILog, IDisposable
             // The buffered text cannot reach the disk either; nothing more to do with it.
         }
 
-        WriteConsole($"ERROR Logging to standard error only: {reason}.\n");
+        WriteConsole(Line($"Logging to standard error only: {reason}."));
+    }
+
+    /// <summary>An error line about the log itself; these are rare, so it may allocate.</summary>
+    private string Line(string message)
+    {
+        var buffer = new char[LogFormat.MaxLength(message)];
+        return new string(buffer, 0, LogFormat.Format(buffer, _time.GetUtcNow(), LogLevel.Error, message));
     }
 
     private void WriteConsole(string text)

@@ -67,7 +67,7 @@ public sealed class LogTests : IDisposable
         log.Warning("still here");
 
         var text = _console.ToString();
-        Assert.Contains("Cannot open the log file", text, StringComparison.Ordinal);
+        Assert.StartsWith("2026-03-04T03:06:07.089Z ERROR Cannot open the log file", text, StringComparison.Ordinal);
         Assert.EndsWith("WARNING still here\n", text, StringComparison.Ordinal);
     }
 
