@@ -112,7 +112,6 @@ public sealed class HandController : Component
     {
         var holder = Transform;
         var startPosition = holder.LocalPosition;
-        var targetPosition = new Vector3(startPosition.X, config.handPos_Y, startPosition.Z);
         var startRotation = holder.LocalRotation;
         var targetRotation = Rotations.FromEuler(config.forarmHolderRotation);
         float t = 0f;
@@ -132,7 +131,8 @@ public sealed class HandController : Component
                 }
 
                 holder.LocalRotation = Quaternion.Slerp(startRotation, targetRotation, k);
-                holder.LocalPosition = Vector3.Lerp(startPosition, targetPosition, k);
+                // Only the height blends: interpolating x and z between equal ends would still drift by rounding.
+                holder.LocalPosition = new Vector3(startPosition.X, float.Lerp(startPosition.Y, config.handPos_Y, k), startPosition.Z);
             }
 
             yield return Wait.NextFrame;
