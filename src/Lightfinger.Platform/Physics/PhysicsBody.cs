@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.LinearMath;
 
 namespace Lightfinger.Platform.Physics;
@@ -9,7 +10,7 @@ namespace Lightfinger.Platform.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    internal PhysicsBody(RigidBody body, object? owner)
+    internal PhysicsBody(JitterBody body, object? owner)
     {
         Body = body;
         Owner = owner;
@@ -17,7 +18,7 @@ internal sealed class PhysicsBody
         PreviousOrientation = body.Orientation;
     }
 
-    public RigidBody Body { get; }
+    public JitterBody Body { get; }
 
     /// <summary>The rigid-body component, or the object of a static collider holder, or a test's tag.</summary>
     public object? Owner { get; }

@@ -7,8 +7,8 @@ namespace Lightfinger.Platform.Physics;
 /// The content loader fills it from the project file; the defaults let every layer collide with every layer.
 /// </summary>
 /// <remarks>
-/// Read when a <c>JitterPhysics</c> is created. Changing the matrix later through
-/// <c>JitterPhysics.SetLayerCollision</c> also drops existing contacts of the pair.
+/// Read when a <see cref="JitterPhysics"/> is created. Changing the matrix later through
+/// <see cref="JitterPhysics.SetLayerCollision"/> also drops existing contacts of the pair.
 /// </remarks>
 public sealed record PhysicsSettings
 {
