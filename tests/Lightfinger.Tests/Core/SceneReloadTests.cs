@@ -27,6 +27,7 @@ public sealed class SceneReloadTests
             f.Reload();
         }
 
+        f.Seconds(1f); // let the fresh hand's first pose blend end
         Assert.False(firstLevel.IsAlive());
         Assert.Equal(objects, ObjectCount());
         Assert.Equal((1, 1), LevelController.StaticSubscriberCounts);

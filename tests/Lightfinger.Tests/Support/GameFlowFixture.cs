@@ -2,6 +2,7 @@ using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
@@ -52,6 +53,8 @@ internal sealed class GameFlowFixture : IDisposable
             Log = Log,
             Settings = _settings,
             Analytics = Analytics,
+            Input = Pointer,
+            Physics = rt => new JitterPhysics(rt),
         });
         Runtime.Boot();
     }
@@ -67,6 +70,12 @@ internal sealed class GameFlowFixture : IDisposable
     public ISettingsStore Settings => _settings;
 
     public List<GameObject> Templates { get; } = new();
+
+    /// <summary>The pointer the hand reads.</summary>
+    public TestPointer Pointer { get; } = new();
+
+    /// <summary>The hand; its rig is a kinematic sphere target carrying both pivots.</summary>
+    public MovingHandController Hand => MovingHandController.instance!;
 
     public GameManager Game => GameManager.instance!;
 
@@ -129,6 +138,31 @@ internal sealed class GameFlowFixture : IDisposable
         }
     }
 
+    /// <summary>Hand speed of the test rig: fixed step × sensitivity = 5 world units per second.</summary>
+    public const float HandSensitivity = 300f;
+
+    private static void BuildHand(Scene scene)
+    {
+        var root = scene.CreateObject("Hand");
+        var hand = root.AddComponent<MovingHandController>();
+        var target = root.CreateChild("Target");
+        target.Layer = 6;
+        target.AddComponent<SphereCollider>().Radius = 0.2f;
+        var body = target.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.LinearDamping = 0f;
+        var forearm = root.CreateChild("Forearm");
+        hand.movingTargetTransform = target.Transform;
+        hand.armRigidbodies = [body];
+        hand.moveSensitivity = HandSensitivity;
+        hand.handController = forearm.AddComponent<HandController>();
+        hand.armHolder = forearm.Transform;
+        hand.attachmentPivot = target.CreateChild("Pivot").Transform;
+        hand.indexFingerAttachmentPivot = target.CreateChild("IndexPivot").Transform;
+        hand.handMesh = forearm.CreateChild("Mesh");
+        hand.handcuffingHand = forearm.CreateChild("Cuffs");
+    }
+
     private void BuildGame(Scene scene, Action<LevelsManager>? configureLevels, Action<GameManager>? configureGame)
     {
         var ui = scene.CreateObject("UI");
@@ -168,7 +202,7 @@ internal sealed class GameFlowFixture : IDisposable
         camera.AddComponent<Camera>();
         camera.AddComponent<CameraController>();
 
-        scene.CreateObject("Hand").AddComponent<MovingHandController>();
+        BuildHand(scene);
 
     }
 }
