@@ -144,8 +144,8 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
     {
         if (!joints.Contains(joint))
         {
+            // Made at the next step, once the authored anchor, axis and connected body are set.
             joints.Add(joint);
-            TryCreate(joint);
         }
     }
 
