@@ -35,6 +35,11 @@ public abstract class Collider : Component
 
     internal int Registration { get; set; } = -1;
 
+    /// <summary>Transform version and own geometry the shape was last brought up to date with.</summary>
+    internal long BoundVersion { get; set; } = long.MinValue;
+
+    internal ColliderGeometry BoundLocal { get; set; }
+
     /// <summary>The shape in the collider's own frame with its world scale applied (offset = scaled centre).</summary>
     internal abstract ColliderGeometry LocalGeometry(Vector3 scale);
 

@@ -30,7 +30,7 @@ internal sealed partial class PhysicsScene : IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = settings.Gravity,
         };
-        filter = new LayerFilter(settings.CollisionMatrix);
+        filter = new LayerFilter(settings);
         World.BroadPhaseFilter = filter;
         rayPre = RayPreFilter;
     }
