@@ -176,6 +176,10 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
             }
 
             rb.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (body.IsKinematic)
+            {
+                scene.EndImmovableContacts(physicsBody);
+            }
             body.Sync.HasMovePosition = body.Sync.HasMoveRotation = false;
         }
 

@@ -157,6 +157,18 @@ internal sealed partial class PhysicsScene : IDisposable
         }
     }
 
+    /// <summary>
+    /// A body just became kinematic: its touches of static and kinematic bodies end (the engine keeps no contact
+    /// between such bodies, and drops it without an end of its own).
+    /// </summary>
+    public void EndImmovableContacts(PhysicsBody body)
+    {
+        foreach (var shape in body.Shapes)
+        {
+            EndContactsOf(shape, static (_, other, _) => other.Body is { } b && b.Body.MotionType != MotionType.Dynamic);
+        }
+    }
+
     /// <summary>Sets the authored mass (kg, zero or less for unit density) and recomputes the inertia.</summary>
     public void SetMass(PhysicsBody body, float mass)
     {
