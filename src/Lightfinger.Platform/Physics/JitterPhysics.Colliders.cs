@@ -38,7 +38,7 @@ public sealed partial class JitterPhysics
         Vector3 position = t.Position;
         Quaternion rotation = t.Rotation;
         ColliderGeometry geometry;
-        if (owner is not null)
+        if (owner is not null && owner.GameObject != collider.GameObject)
         {
             var bt = owner.Transform;
             var inverse = Quaternion.Conjugate(bt.Rotation);
