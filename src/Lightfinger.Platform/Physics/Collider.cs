@@ -33,7 +33,7 @@ public abstract class Collider : Component
     /// <summary>The static body a collider without a rigid body hangs on.</summary>
     internal PhysicsBody? StaticHolder { get; set; }
 
-    internal int Registration { get; set; } = -1;
+    internal bool IsRegistered { get; set; }
 
     /// <summary>Transform version and own geometry the shape was last brought up to date with.</summary>
     internal long BoundVersion { get; set; } = long.MinValue;
@@ -48,6 +48,4 @@ public abstract class Collider : Component
     protected internal override void OnDisabled() => PhysicsOf(this)?.Unregister(this);
 
     internal static JitterPhysics? PhysicsOf(Component component) => component.GameObject.Runtime?.Physics as JitterPhysics;
-
-    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }
