@@ -11,5 +11,5 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get; set; }
 
     internal override ColliderGeometry LocalGeometry(Vector3 scale) =>
-        ColliderGeometry.Box(Abs(Size * scale), Center * scale, JQuaternion.Identity);
+        ColliderGeometry.Box(Vector3.Abs(Size * scale), Center * scale, JQuaternion.Identity);
 }

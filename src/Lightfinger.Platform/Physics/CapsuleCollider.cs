@@ -17,7 +17,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override ColliderGeometry LocalGeometry(Vector3 scale)
     {
-        var s = Abs(scale);
+        var s = Vector3.Abs(scale);
         float r = Radius * MathF.Max(s.X, s.Z);
         return ColliderGeometry.Capsule(r, MathF.Max(Height * s.Y, 2f * r), Center * scale, JQuaternion.Identity);
     }

@@ -33,7 +33,12 @@ public abstract class Collider : Component
     /// <summary>The static body a collider without a rigid body hangs on.</summary>
     internal PhysicsBody? StaticHolder { get; set; }
 
-    internal int Registration { get; set; } = -1;
+    internal bool IsRegistered { get; set; }
+
+    /// <summary>Transform version and own geometry the shape was last brought up to date with.</summary>
+    internal long BoundVersion { get; set; } = long.MinValue;
+
+    internal ColliderGeometry BoundLocal { get; set; }
 
     /// <summary>The shape in the collider's own frame with its world scale applied (offset = scaled centre).</summary>
     internal abstract ColliderGeometry LocalGeometry(Vector3 scale);
@@ -43,6 +48,4 @@ public abstract class Collider : Component
     protected internal override void OnDisabled() => PhysicsOf(this)?.Unregister(this);
 
     internal static JitterPhysics? PhysicsOf(Component component) => component.GameObject.Runtime?.Physics as JitterPhysics;
-
-    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

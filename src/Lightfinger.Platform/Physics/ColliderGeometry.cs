@@ -48,15 +48,18 @@ internal readonly record struct ColliderGeometry(
         }
     }
 
-    /// <summary>True when the two geometries differ by more than a small tolerance (avoids rebuilding on float noise).</summary>
+    /// <summary>
+    /// True when the two geometries differ by more than 0.1 mm or about 0.1° (a child collider's pose relative to its
+    /// moving body is recomputed every step; float noise must not rebuild it).
+    /// </summary>
     public bool DiffersFrom(in ColliderGeometry other)
     {
-        const float eps = 1e-5f;
+        const float eps = 1e-4f;
         return Kind != other.Kind
             || (Size - other.Size).LengthSquared() > eps * eps
             || MathF.Abs(Radius - other.Radius) > eps
             || MathF.Abs(Height - other.Height) > eps
             || (Offset - other.Offset).LengthSquared() > eps * eps
-            || MathF.Abs(JQuaternion.Dot(Rotation, other.Rotation)) < 1f - 1e-7f;
+            || MathF.Abs(JQuaternion.Dot(Rotation, other.Rotation)) < 1f - 5e-7f;
     }
 }

@@ -27,10 +27,18 @@ public sealed partial class JitterPhysics
 
         var t = collider.Transform;
         var local = collider.LocalGeometry(t.LossyScale);
+        int layer = collider.GameObject.Layer;
+        // Unmoved (its version covers its parents, the body's object included) and unchanged: nothing to do.
+        if (collider.Shape is { } bound && t.Version == collider.BoundVersion && collider.AttachedRigidBody == owner
+            && bound.IsTrigger == collider.IsTrigger && bound.Layer == layer && local == collider.BoundLocal)
+        {
+            return;
+        }
+
         Vector3 position = t.Position;
         Quaternion rotation = t.Rotation;
         ColliderGeometry geometry;
-        if (owner is not null)
+        if (owner is not null && owner.GameObject != collider.GameObject)
         {
             var bt = owner.Transform;
             var inverse = Quaternion.Conjugate(bt.Rotation);
@@ -46,7 +54,6 @@ public sealed partial class JitterPhysics
             geometry = local;
         }
 
-        int layer = collider.GameObject.Layer;
         if (collider.Shape is not { } shape || shape.IsTrigger != collider.IsTrigger || geometry.DiffersFrom(shape.Geometry))
         {
             DropShape(collider);
@@ -60,6 +67,8 @@ public sealed partial class JitterPhysics
         }
 
         collider.AttachedRigidBody = owner;
+        collider.BoundVersion = t.Version;
+        collider.BoundLocal = local;
         if (owner is null && collider.StaticHolder is { } staticHolder)
         {
             MoveStatic(staticHolder, position, rotation);

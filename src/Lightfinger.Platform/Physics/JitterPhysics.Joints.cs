@@ -2,10 +2,10 @@ namespace Lightfinger.Platform.Physics;
 
 public sealed partial class JitterPhysics
 {
-    /// <summary>Makes the engine joint once both bodies exist; remakes it after one of them was recreated.</summary>
+    /// <summary>Makes the engine joint once both bodies exist; remakes it after a body was recreated or the connected body changed.</summary>
     private void TryCreate(PhysicsJoint joint)
     {
-        if (joint.IsLive || joint.IsDestroyed)
+        if (joint.IsDestroyed || (joint.IsLive && joint.MadeWith == joint.ConnectedBody))
         {
             return;
         }
@@ -33,6 +33,7 @@ public sealed partial class JitterPhysics
 
         joint.Release(scene.World);
         joint.Create(scene.World, other, ownBody.Body);
+        joint.MadeWith = connected;
         ownBody.Body.SetActivationState(true);
     }
 }

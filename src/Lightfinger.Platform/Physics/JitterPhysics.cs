@@ -69,11 +69,8 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         body.Sync.LastWrittenPosition = t.Position;
         body.Sync.LastWrittenRotation = t.Rotation;
         ApplyBodySettings(body, motionChanged: false);
-        if (!body.IsKinematic)
-        {
-            body.Body.Body.Velocity = body.PendingVelocity;
-            body.Body.Body.AngularVelocity = body.PendingAngularVelocity;
-        }
+        body.Body.Body.Velocity = body.PendingVelocity;
+        body.Body.Body.AngularVelocity = body.PendingAngularVelocity;
 
         bodies.Add(body);
         RebindColliders();
@@ -113,24 +110,24 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
 
     internal void Register(Collider collider)
     {
-        if (collider.Registration >= 0)
+        if (collider.IsRegistered)
         {
             return;
         }
 
-        collider.Registration = 1;
+        collider.IsRegistered = true;
         colliders.Add(collider);
         Bind(collider);
     }
 
     internal void Unregister(Collider collider)
     {
-        if (collider.Registration < 0)
+        if (!collider.IsRegistered)
         {
             return;
         }
 
-        collider.Registration = -1;
+        collider.IsRegistered = false;
         colliders.Remove(collider);
         DropShape(collider);
         if (collider.StaticHolder is { } holder)
@@ -144,8 +141,8 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
     {
         if (!joints.Contains(joint))
         {
+            // Made at the next step, once the authored anchor, axis and connected body are set.
             joints.Add(joint);
-            TryCreate(joint);
         }
     }
 
@@ -176,6 +173,10 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
             }
 
             rb.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (body.IsKinematic)
+            {
+                scene.EndImmovableContacts(physicsBody);
+            }
             body.Sync.HasMovePosition = body.Sync.HasMoveRotation = false;
         }
 

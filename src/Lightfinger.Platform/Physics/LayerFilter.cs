@@ -6,9 +6,9 @@ namespace Lightfinger.Platform.Physics;
 /// Broad-phase filter: trigger volumes never make contacts, and solid shapes collide only when the layer matrix
 /// lets their layers collide. Reads only immutable-per-step data, so it is safe on Jitter's worker threads.
 /// </summary>
-internal sealed class LayerFilter(uint[] rows) : IBroadPhaseFilter
+internal sealed class LayerFilter(PhysicsSettings settings) : IBroadPhaseFilter
 {
-    public uint[] Rows { get; } = (uint[])rows.Clone();
+    public uint[] Rows { get; } = Enumerable.Range(0, PhysicsSettings.LayerCount).Select(l => settings.Row(l)).ToArray();
 
     public bool Collide(int a, int b) => (Rows[a] & (1u << b)) != 0 && (Rows[b] & (1u << a)) != 0;
 

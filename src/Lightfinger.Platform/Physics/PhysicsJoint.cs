@@ -7,7 +7,8 @@ namespace Lightfinger.Platform.Physics;
 /// <summary>
 /// A joint between the <see cref="RigidBody"/> on this object and <see cref="ConnectedBody"/> (the world when null).
 /// It holds while the component is enabled and both bodies exist; disabling or removing it frees the body, which then
-/// moves on its own (a hanging body falls). Anchors are in this object's space, read when the joint is made.
+/// moves on its own (a hanging body falls). The joint is made at the first physics step after it is enabled, from the
+/// current poses; anchor and axis are read then (in this object's space). Changing <see cref="ConnectedBody"/> remakes it.
 /// </summary>
 public abstract class PhysicsJoint : Component
 {
@@ -21,6 +22,9 @@ public abstract class PhysicsJoint : Component
     public bool IsActive => IsLive;
 
     internal abstract bool IsLive { get; }
+
+    /// <summary>The connected body the live engine joint was made with.</summary>
+    internal RigidBody? MadeWith { get; set; }
 
     internal abstract void Create(World world, Jitter2.Dynamics.RigidBody connected, Jitter2.Dynamics.RigidBody own);
 

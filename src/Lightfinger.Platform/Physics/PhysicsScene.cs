@@ -30,7 +30,7 @@ internal sealed partial class PhysicsScene : IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = settings.Gravity,
         };
-        filter = new LayerFilter(settings.CollisionMatrix);
+        filter = new LayerFilter(settings);
         World.BroadPhaseFilter = filter;
         rayPre = RayPreFilter;
     }
@@ -154,6 +154,18 @@ internal sealed partial class PhysicsScene : IDisposable
             {
                 EndContactsOf(shape, static (s, other, scene) => !scene.LayersCollide(s.Layer, other.Layer));
             }
+        }
+    }
+
+    /// <summary>
+    /// A body just became kinematic: its touches of static and kinematic bodies end (the engine keeps no contact
+    /// between such bodies, and drops it without an end of its own).
+    /// </summary>
+    public void EndImmovableContacts(PhysicsBody body)
+    {
+        foreach (var shape in body.Shapes)
+        {
+            EndContactsOf(shape, static (_, other, _) => other.Body is { } b && b.Body.MotionType != MotionType.Dynamic);
         }
     }
 

@@ -37,11 +37,18 @@ public sealed record PhysicsSettings
     public float KinematicTeleportDistance { get; init; } = 1f;
 
     /// <summary>True when layers <paramref name="a"/> and <paramref name="b"/> collide in <see cref="CollisionMatrix"/>.</summary>
-    public bool LayersCollide(int a, int b) =>
-        (CollisionMatrix[a & 31] & (1u << (b & 31))) != 0 && (CollisionMatrix[b & 31] & (1u << (a & 31))) != 0;
+    public bool LayersCollide(int a, int b)
+    {
+        a &= 31;
+        b &= 31;
+        return (Row(a) & (1u << b)) != 0 && (Row(b) & (1u << a)) != 0;
+    }
 
     /// <summary>Finds a layer by name; -1 when no layer has that name.</summary>
     public int LayerOf(string name) => Array.IndexOf(LayerNames, name);
+
+    /// <summary>Row <paramref name="layer"/> of the matrix; a missing row (a short authored matrix) collides with everything.</summary>
+    internal uint Row(int layer) => CollisionMatrix is { } rows && layer < rows.Length ? rows[layer] : uint.MaxValue;
 
     private static string[] CreateDefaultNames()
     {

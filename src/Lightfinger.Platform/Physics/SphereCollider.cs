@@ -12,7 +12,7 @@ public sealed class SphereCollider : Collider
 
     internal override ColliderGeometry LocalGeometry(Vector3 scale)
     {
-        var s = Abs(scale);
+        var s = Vector3.Abs(scale);
         return ColliderGeometry.Sphere(Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), Center * scale, JQuaternion.Identity);
     }
 }

@@ -124,6 +124,12 @@ public sealed class BodySyncTests : IDisposable
         Assert.Equal(after, end);
         Assert.Equal((before.Y + after.Y) / 2f, middle.Y, 4);
         Assert.Equal(Matrix4x4.CreateTranslation(start - after), ball.GetRenderCorrection(0f));
+        var decal = world.Object("decal", Vector3.Zero);
+        decal.Transform.SetParent(ball.Transform, worldPositionStays: false);
+        decal.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var drawn = RenderPoses.InterpolatedLocalToWorld(decal.Transform, 0.5f).Translation;
+        Assert.True(Vector3.Distance(middle + Vector3.UnitY, drawn) < 1e-4f, $"a child of the body is drawn at {drawn}");
+        Assert.Equal(Vector3.UnitX, RenderPoses.InterpolatedLocalToWorld(world.Object("still", Vector3.UnitX).Transform, 0.5f).Translation);
     }
 
     [Fact]

@@ -69,6 +69,22 @@ public sealed class ContactReportTests
     }
 
     [Fact]
+    public void Contact_RestingItemTurnedKinematic_LeavesTheGround()
+    {
+        using var world = new PhysicsWorld();
+        world.Ground();
+        var item = world.Box("item", new Vector3(0f, 0.6f, 0f));
+        world.Record(item.GameObject);
+        world.Frames(60);
+        world.Reports.Clear();
+
+        item.IsKinematic = true;
+        world.Frames(10);
+
+        Assert.Equal("item:contact-exit:ground", Assert.Single(world.Reports)[..world.Reports[0].IndexOf('@')]);
+    }
+
+    [Fact]
     public void Queries_SeeCollidersAsComponents()
     {
         using var world = new PhysicsWorld();
