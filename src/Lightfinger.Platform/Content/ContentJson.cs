@@ -30,19 +30,11 @@ public static class ContentJson
         try
         {
             var reader = new Utf8JsonReader(bytes, Options);
-            if (!reader.Read())
-            {
-                errors.Add(new ContentError(file, 1, "", "", "expected a JSON value, found an empty file"));
-                return null;
-            }
-
+            reader.Read();
             var root = ReadValue(ref reader, lines);
-            if (reader.Read())
-            {
-                errors.Add(new ContentError(file, lines.LineOf(reader.TokenStartIndex), "", "", "expected the end of the file, found more JSON"));
-                return null;
-            }
 
+            // Anything after the root value makes the reader throw.
+            reader.Read();
             return root;
         }
         catch (JsonException e)

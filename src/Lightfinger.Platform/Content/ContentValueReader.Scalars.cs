@@ -19,7 +19,7 @@ internal sealed partial class ContentValueReader
 
     private static bool IsNumber(Type type) => type == typeof(float) || type == typeof(double) || IntegerRanges.ContainsKey(type);
 
-    private static string Format(double d) => d.ToString("G9", CultureInfo.InvariantCulture);
+    private static string Format(double d) => d.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Reads a finite number for <paramref name="type"/>, checking whole-ness, the type's range and the declared range.</summary>
     public bool TryReadNumber(ContentNode node, Type type, AllowedRangeAttribute? range, ValueSite site, out object? value)
