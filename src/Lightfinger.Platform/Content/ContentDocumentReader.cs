@@ -22,12 +22,12 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         {
             if (root.Kind != ContentNodeKind.Object || root.Get("objects") is not { Kind: ContentNodeKind.Array } list)
             {
-                values.Fail(default, root, "a scene: an object with an \"objects\" list");
+                values.Fail(new ValueSite("", ""), root, "a scene: an object with an \"objects\" list");
                 return null;
             }
 
-            CheckKeys(root, ["objects"], default);
-            ReadChildren(list, "", roots, default);
+            CheckKeys(root, ["objects"], new ValueSite("", ""));
+            ReadChildren(list, "", roots, new ValueSite("", "objects"));
         }
         else if (ReadObject(root, "") is { } single)
         {
@@ -84,9 +84,9 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
 
         if (ListOf(node.Get("components"), site with { Field = "components" }) is { } components)
         {
-            foreach (var c in components.Items)
+            for (var i = 0; i < components.Items.Count; i++)
             {
-                if (ReadComponent(c, path) is { } component)
+                if (ReadComponent(components.Items[i], path, $"components[{i}]") is { } component)
                 {
                     spec.Components.Add(component);
                 }
@@ -105,9 +105,9 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
                 values.Fail(site with { Field = "overrides" }, overrides, "overrides only on an object with an \"instance\"");
             }
 
-            foreach (var o in overrides.Items)
+            for (var i = 0; i < overrides.Items.Count; i++)
             {
-                if (ReadOverride(o, site with { Field = "overrides" }) is { } read)
+                if (ReadOverride(overrides.Items[i], site with { Field = $"overrides[{i}]" }) is { } read)
                 {
                     spec.Overrides.Add(read);
                 }
@@ -129,7 +129,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
 
             if (child.Name != "?" && !seen.Add(child.Name))
             {
-                values.Error(site with { Field = site.Field.Length == 0 ? "objects" : site.Field }, item.Line,
+                values.Error(site, item.Line,
                     $"expected names unique among siblings, found a second \"{child.Name}\"");
                 continue;
             }
@@ -138,9 +138,9 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         }
     }
 
-    private ComponentSpec? ReadComponent(ContentNode node, string path)
+    private ComponentSpec? ReadComponent(ContentNode node, string path, string field)
     {
-        var site = new ValueSite(path, "components");
+        var site = new ValueSite(path, field);
         if (node.Kind != ContentNodeKind.Object)
         {
             values.Fail(site, node, "a component: an object with \"type\"");
@@ -148,7 +148,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         }
 
         CheckKeys(node, ComponentKeys, site);
-        var type = ReadType(node.Get("type") ?? node, site with { Field = "type" });
+        var type = ReadType(node.Get("type") ?? node, site with { Field = field + ".type" });
         if (type is null)
         {
             return null;
@@ -175,22 +175,22 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         CheckKeys(node, OverrideKeys, site);
         var target = node.Get("target");
         var targetPath = target is null ? "" : target.Kind == ContentNodeKind.String ? target.Text!.Trim('/')
-            : Invalid<string>(site with { Field = "overrides.target" }, target, "a path below the instance (\"Handle/Grip\")");
+            : Invalid<string>(site with { Field = site.Field + ".target" }, target, "a path below the instance (\"Handle/Grip\")");
         if (targetPath is null)
         {
             return null;
         }
 
         var componentNode = node.Get("component");
-        var component = componentNode is null ? null : ReadType(componentNode, site with { Field = "overrides.component" });
+        var component = componentNode is null ? null : ReadType(componentNode, site with { Field = site.Field + ".component" });
         var fields = node.Get("fields");
         if (fields is not null && (fields.Kind != ContentNodeKind.Object || component is null))
         {
-            values.Fail(site with { Field = "overrides.fields" }, fields, component is null ? "fields with a \"component\"" : "an object of fields");
+            values.Fail(site with { Field = site.Field + ".fields" }, fields, component is null ? "fields with a \"component\"" : "an object of fields");
             return null;
         }
 
-        return new OverrideSpec(targetPath, node.Line, component, ReadBool(node.Get("active"), site with { Field = "overrides.active" }), fields);
+        return new OverrideSpec(targetPath, node.Line, component, ReadBool(node.Get("active"), site with { Field = site.Field + ".active" }), fields);
     }
 
     private Type? ReadType(ContentNode node, ValueSite site)
