@@ -1,0 +1,117 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Platform.Routines;
+
+/// <summary>
+/// Calls a component's parameterless operation, named by a string, after a delay in game seconds.
+/// The name is resolved when the call is scheduled (public or private, declared on the type or a base
+/// type); an unknown name is logged as an error. Due calls run in the frame's delayed-call phase in the
+/// order they were scheduled, never in the frame that scheduled them. Calls of destroyed components are
+/// dropped. Main thread only.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private const double TimeEpsilon = 1e-6;
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+
+    private readonly List<Pending> _pending = new();
+    private readonly ILog _log;
+    private double _now;
+    private int _frame;
+
+    public DelayedCalls(ILog log)
+    {
+        _log = log;
+    }
+
+    /// <summary>Calls not yet run.</summary>
+    public int Count => _pending.Count;
+
+    public void SetClock(double now, int frame)
+    {
+        _now = now;
+        _frame = frame;
+    }
+
+    /// <summary>Schedules <paramref name="operationName"/> of <paramref name="target"/>; false when the name is unknown.</summary>
+    public bool Schedule(Component target, string operationName, float delaySeconds)
+    {
+        var method = s_methods.GetOrAdd((target.GetType(), operationName), static key => Resolve(key.Item1, key.Item2));
+        if (method is null)
+        {
+            _log.Error($"Delayed call of unknown operation \"{operationName}\" on {target.GetType().Name} ({target.GameObject.Name}); nothing is scheduled.");
+            return false;
+        }
+
+        _pending.Add(new Pending(target, method.CreateDelegate<Action>(target), _now + delaySeconds, _frame));
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="target"/> has a pending call of <paramref name="operationName"/>.</summary>
+    public bool IsScheduled(Component target, string operationName)
+    {
+        foreach (var p in _pending)
+        {
+            if (p.Target == target && p.Call.Method.Name == operationName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Drops every pending call of <paramref name="target"/>.</summary>
+    public void CancelAll(Component target) => _pending.RemoveAll(p => p.Target == target);
+
+    /// <summary>Runs the due calls.</summary>
+    public void Run()
+    {
+        int count = _pending.Count;
+        int i = 0;
+        while (i < count && i < _pending.Count)
+        {
+            var p = _pending[i];
+            if (p.Frame >= _frame || p.Due > _now + TimeEpsilon)
+            {
+                i++;
+                continue;
+            }
+
+            _pending.RemoveAt(i);
+            count--;
+            if (p.Target.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                p.Call();
+            }
+            catch (Exception ex)
+            {
+                _log.Error($"Delayed call {p.Call.Method.Name} on {p.Target} failed: {ex}");
+            }
+        }
+    }
+
+    private static MethodInfo? Resolve(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null && m.ReturnType == typeof(void))
+            {
+                return m;
+            }
+        }
+
+        return null;
+    }
+
+    private readonly record struct Pending(Component Target, Action Call, double Due, int Frame);
+}

@@ -1,0 +1,219 @@
+using Lightfinger.Platform.Input;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
+using Lightfinger.Platform.Routines;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Platform.Runtime;
+
+/// <summary>
+/// One running game: its clock, input, screen, randomness, services, scenes, routines and physics.
+/// Components reach all of these through <see cref="Component.Runtime"/>; nothing is process-wide, so
+/// several runtimes can live in one process. Each <see cref="Frame"/> runs, in order:
+/// <list type="number">
+/// <item>input sampled from the input source;</item>
+/// <item>first-frame callbacks of newly enabled components;</item>
+/// <item>0 to <see cref="GameRuntimeOptions.MaxStepsPerFrame"/> fixed physics steps (an accumulator
+/// of clamped frame time), each: every <see cref="Component.OnPhysicsStep"/>, then the physics engine's
+/// step with its trigger and contact reports; then first-frame callbacks again;</item>
+/// <item>every <see cref="Component.OnUpdate"/>;</item>
+/// <item>due delayed calls, then routines, in the order they were started; then first-frame callbacks;</item>
+/// <item>every <see cref="Component.OnLateUpdate"/>;</item>
+/// <item>end of frame: objects destroyed during the frame are removed, a due scene load replaces the
+/// loaded scenes.</item>
+/// </list>
+/// The host draws after <see cref="Frame"/> returns. Main thread only.
+/// </summary>
+public sealed class GameRuntime
+{
+    [ThreadStatic]
+    private static GameRuntime? t_current;
+
+    private readonly InputState _input = new();
+    private readonly IInputSource _inputSource;
+    private readonly float _maxFrameTime;
+    private readonly int _maxSteps;
+    private double _accumulator;
+    private int _nextObjectId;
+
+    public GameRuntime(GameRuntimeOptions options)
+    {
+        t_current = this;
+        Log = options.Log;
+        Settings = options.Settings;
+        Analytics = options.Analytics;
+        Social = options.Social;
+        _inputSource = options.Input;
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Random = new RandomSource(options.Seed);
+        Time = new GameTime { FixedDeltaTime = options.FixedStep };
+        _maxFrameTime = options.MaxFrameTime;
+        _maxSteps = options.MaxStepsPerFrame;
+        Routines = new RoutineScheduler(Log);
+        DelayedCalls = new DelayedCalls(Log);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this, options.Scenes);
+        Physics = options.Physics?.Invoke(this);
+    }
+
+    /// <summary>
+    /// The runtime whose frame is running on this thread (the last one constructed or framed). Only the
+    /// game's static singletons and events use it, to keep their state per runtime.
+    /// </summary>
+    public static GameRuntime? Current => t_current;
+
+    public GameTime Time { get; }
+
+    public InputState Input => _input;
+
+    public ScreenInfo Screen { get; }
+
+    public RandomSource Random { get; }
+
+    public ILog Log { get; }
+
+    public ISettingsStore Settings { get; }
+
+    public IAnalytics Analytics { get; }
+
+    public ISocialSdk Social { get; }
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>All routines, component and global, stepped once per frame.</summary>
+    public RoutineScheduler Routines { get; }
+
+    public DelayedCalls DelayedCalls { get; }
+
+    public IPhysicsSimulation? Physics { get; }
+
+    /// <summary>The game's per-runtime static state.</summary>
+    public RuntimeStatics Statics { get; } = new();
+
+    /// <summary>True once <see cref="Quit"/> ran or <see cref="RequestQuit"/> was called.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool HasQuit { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Makes this runtime the thread's current one (for tests that drive several runtimes).</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>Opens the scene with build index 0 at once.</summary>
+    public void Boot()
+    {
+        t_current = this;
+        Scenes.LoadNow(0);
+    }
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> seconds (clamped to the maximum frame time).</summary>
+    public void Frame(float frameSeconds)
+    {
+        t_current = this;
+        float dt = Math.Clamp(frameSeconds, 0f, _maxFrameTime);
+        Time.DeltaTime = dt;
+        Time.Time += dt;
+        Time.FrameCount++;
+        Routines.SetClock(Time.Time, Time.FrameCount);
+        DelayedCalls.SetClock(Time.Time, Time.FrameCount);
+
+        _input.BeginFrame();
+        _inputSource.Sample(Time.FrameCount, _input);
+
+        Lifecycle.RunFirstFrames();
+        RunPhysicsSteps(dt);
+        Lifecycle.RunFirstFrames();
+
+        Run(Lifecycle.Update, static c => c.OnUpdate(), "OnUpdate");
+        DelayedCalls.Run();
+        Routines.Step();
+        Lifecycle.RunFirstFrames();
+        Run(Lifecycle.LateUpdate, static c => c.OnLateUpdate(), "OnLateUpdate");
+
+        Lifecycle.EndFrame();
+        Scenes.EndFrame();
+    }
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs every quit callback once. The host calls it when the application ends.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+
+        t_current = this;
+        HasQuit = true;
+        QuitRequested = true;
+        Lifecycle.Quit();
+    }
+
+    /// <summary>Creates a root object in the active scene.</summary>
+    public GameObject CreateObject(string name) => Scenes.ActiveScene.CreateObject(name);
+
+    /// <summary>
+    /// Copies <paramref name="template"/> (a template or a live object) under <paramref name="parent"/>
+    /// (or as a root of the active scene), keeping its authored local pose relative to the parent. The
+    /// copy's components wake and are enabled before this returns.
+    /// </summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        var scene = parent?.GameObject.Scene ?? Scenes.ActiveScene;
+        using (Lifecycle.BeginBuild())
+        {
+            return new TemplateCloner().Clone(template, scene, parent);
+        }
+    }
+
+    /// <summary>Destroys an object and its children at the end of this frame.</summary>
+    public void Destroy(GameObject gameObject) => Lifecycle.Destroy(gameObject);
+
+    internal int NextObjectId() => ++_nextObjectId;
+
+    private void RunPhysicsSteps(float dt)
+    {
+        float step = Time.FixedDeltaTime;
+        _accumulator += dt;
+        int steps = 0;
+        while (_accumulator + 1e-9 >= step && steps < _maxSteps)
+        {
+            Run(Lifecycle.PhysicsStep, static c => c.OnPhysicsStep(), "OnPhysicsStep");
+            try
+            {
+                Physics?.Step(step);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Physics step failed: {ex}");
+            }
+
+            _accumulator -= step;
+            steps++;
+        }
+
+        if (steps == _maxSteps && _accumulator >= step)
+        {
+            // Too far behind: drop the backlog instead of spiralling.
+            _accumulator = 0;
+        }
+
+        Time.PhysicsInterpolation = (float)Math.Clamp(_accumulator / step, 0, 1);
+    }
+
+    private void Run(CallbackList list, Action<Component> callback, string name)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is not null)
+            {
+                Lifecycle.Call(c, callback, name);
+            }
+        }
+    }
+}

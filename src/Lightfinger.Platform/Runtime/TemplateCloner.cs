@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using Lightfinger.Platform.Objects;
+
+namespace Lightfinger.Platform.Runtime;
+
+/// <summary>
+/// Deep-copies an object tree into a scene. Components are created fresh (their constructors set the
+/// run-time state), then their authored values are copied: references into the copied tree are
+/// remapped to the copies, references outside it are kept, and lists, arrays and plain records are
+/// copied so that no two copies share mutable data.
+/// </summary>
+internal sealed class TemplateCloner
+{
+    private static readonly ConcurrentDictionary<Type, bool> s_immutable = new();
+
+    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component Source, Component Copy)> _components = new();
+
+    public GameObject Clone(GameObject source, Scene scene, Transform? parent)
+    {
+        var root = CopyObject(source, scene, parent);
+        foreach (var (from, to) in _components)
+        {
+            foreach (var member in AuthoredMembers.Of(from.GetType()))
+            {
+                member.SetValue(to, CloneValue(member.GetValue(from), member.Type));
+            }
+        }
+
+        return root;
+    }
+
+    private GameObject CopyObject(GameObject source, Scene scene, Transform? parent)
+    {
+        GameObject copy;
+        if (parent is null)
+        {
+            copy = scene.CreateObject(source.Name);
+        }
+        else
+        {
+            copy = parent.GameObject.CreateChild(source.Name);
+        }
+
+        copy.Layer = source.Layer;
+        var st = source.Transform;
+        copy.Transform.LocalPosition = st.LocalPosition;
+        copy.Transform.LocalRotation = st.LocalRotation;
+        copy.Transform.LocalScale = st.LocalScale;
+        if (!source.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+
+        _map[source] = copy;
+        _map[st] = copy.Transform;
+        foreach (var c in source.Components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var cc = copy.AddComponent(c.GetType());
+            cc.Enabled = c.Enabled;
+            _map[c] = cc;
+            _components.Add((c, cc));
+        }
+
+        for (int i = 0; i < st.ChildCount; i++)
+        {
+            CopyObject(st.GetChild(i).GameObject, scene, copy.Transform);
+        }
+
+        return copy;
+    }
+
+    private object? CloneValue(object? value, Type declared)
+    {
+        if (value is null)
+        {
+            return null;
+        }
+
+        var type = value.GetType();
+        if (IsImmutable(type))
+        {
+            return value;
+        }
+
+        if (value is GameObject or Transform or Component)
+        {
+            return _map.TryGetValue(value, out var mapped) ? mapped : value;
+        }
+
+        if (value is Array array)
+        {
+            var elementType = type.GetElementType()!;
+            var copy = Array.CreateInstance(elementType, array.Length);
+            for (int i = 0; i < array.Length; i++)
+            {
+                copy.SetValue(CloneValue(array.GetValue(i), elementType), i);
+            }
+
+            return copy;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elementType = type.GetGenericArguments()[0];
+            var source = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, source.Count)!;
+            foreach (var item in source)
+            {
+                copy.Add(CloneValue(item, elementType));
+            }
+
+            return copy;
+        }
+
+        if (value is Delegate)
+        {
+            return null;
+        }
+
+        if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null)
+        {
+            // Not copyable as a record (no parameterless constructor): share it.
+            return value;
+        }
+
+        // A plain record (class or struct with references): copy its authored members.
+        if (!type.IsValueType && _map.TryGetValue(value, out var already))
+        {
+            return already;
+        }
+
+        var record = Activator.CreateInstance(type)!;
+        if (!type.IsValueType)
+        {
+            _map[value] = record;
+        }
+
+        foreach (var member in AuthoredMembers.Of(type))
+        {
+            member.SetValue(record, CloneValue(member.GetValue(value), member.Type));
+        }
+
+        return record;
+    }
+
+    private static bool IsImmutable(Type type) => s_immutable.GetOrAdd(type, static t => ComputeImmutable(t, 0));
+
+    private static bool ComputeImmutable(Type t, int depth)
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal))
+        {
+            return true;
+        }
+
+        if (!t.IsValueType || depth > 4)
+        {
+            return false;
+        }
+
+        foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+        {
+            if (!ComputeImmutable(f.FieldType, depth + 1))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
