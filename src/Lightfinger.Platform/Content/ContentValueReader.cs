@@ -34,8 +34,8 @@ internal sealed partial class ContentValueReader(string file, ICollection<Conten
     /// </summary>
     public void ReadMembers(object owner, ContentNode node, string path, string fieldPrefix, bool insideValueType = false)
     {
-        var type = AuthoredType.For(owner.GetType());
-        var written = new Dictionary<AuthoredMember, string>();
+        var type = ContentFields.Of(owner.GetType());
+        var written = new Dictionary<ContentField, string>();
         foreach (var prop in node.Properties)
         {
             var field = fieldPrefix.Length == 0 ? prop.Name : fieldPrefix + "." + prop.Name;

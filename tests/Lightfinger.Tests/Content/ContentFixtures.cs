@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Objects;
 
 namespace Lightfinger.Tests.Content;
 
@@ -73,9 +74,17 @@ public sealed class FixtureFields
 
     public static int shared;
 
+    // Written only by the loader, through reflection.
+#pragma warning disable IDE0044
+    [Authored]
+    private float secret = 1;
+#pragma warning restore IDE0044
+
     private int hidden = 4;
+
+    public float Secret => secret;
 
     public int Hidden => hidden;
 
-    public void Touch() => hidden++;
+    public void Touch() => hidden += (int)secret;
 }

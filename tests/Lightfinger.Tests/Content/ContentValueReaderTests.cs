@@ -22,7 +22,7 @@ public sealed class ContentValueReaderTests
               "maxDist": 9.5, "count": -4, "flag": true, "label": null, "mood": "Chasing", "sides": "Left|Right",
               "offset": [0.5, 0, -2], "turn": [0, 90, 0], "weights": [0, 0.25, 1], "ids": [3, 1],
               "model": { "seconds": 12 }, "span": { "from": 1, "to": 2 }, "small": 255, "maybe": 1.5,
-              "animationSubScenarios": [ { "clip": "wave" }, { "clip": "duck", "delay": 0.2 } ]
+              "animationSubScenarios": [ { "clip": "wave" }, { "clip": "duck", "delay": 0.2 } ], "secret": 6
             }
             """);
 
@@ -44,6 +44,7 @@ public sealed class ContentValueReaderTests
         Assert.Equal(1.5f, t.maybe);
         Assert.Equal(["wave", "duck"], t.animationSubScenarios.Select(s => s.clip));
         Assert.Equal(0.2f, t.animationSubScenarios[1].delay);
+        Assert.Equal(6, t.Secret);
     }
 
     [Fact]
