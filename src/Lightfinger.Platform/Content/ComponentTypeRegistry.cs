@@ -18,7 +18,7 @@ public sealed class ComponentTypeRegistry
         {
             foreach (var type in LoadableTypes(assembly))
             {
-                if (!type.IsAbstract && !type.ContainsGenericParameters && baseType.IsAssignableFrom(type))
+                if (!type.IsAbstract && !type.ContainsGenericParameters && baseType.IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
                 {
                     if (!_byName.TryGetValue(type.Name, out var list))
                     {
@@ -30,6 +30,12 @@ public sealed class ComponentTypeRegistry
             }
         }
     }
+
+    private static readonly Lazy<ComponentTypeRegistry> LazyDefault = new(() =>
+        new ComponentTypeRegistry(typeof(Objects.Component), AssembliesSeeing(typeof(Objects.Component).Assembly)));
+
+    /// <summary>The component types of the platform and of every loaded assembly that references it (the game's), built on first use.</summary>
+    public static ComponentTypeRegistry Default => LazyDefault.Value;
 
     /// <summary>The base type every registered type derives from.</summary>
     public Type BaseType { get; }
