@@ -158,6 +158,11 @@ public sealed class ContentLibrary
                 entry.Roots = new TemplateBuilder(this, entry.AllErrors, building).Build(entry.Doc);
                 building.Remove(name);
             }
+
+            // Schema problems are found before build problems; report them in file order.
+            var sorted = entry.AllErrors.OrderBy(e => e.Line).ToList();
+            entry.AllErrors.Clear();
+            entry.AllErrors.AddRange(sorted);
         }
         catch (Exception ex)
         {

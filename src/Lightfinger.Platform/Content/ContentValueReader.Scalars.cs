@@ -55,7 +55,7 @@ internal sealed partial class ContentValueReader
 
         if (range is not null && !range.Contains(d))
         {
-            return Fail(site, node, $"a number from {Format(range.Min)} to {Format(range.Max)}");
+            return Fail(site, node, $"a number from {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}");
         }
 
         value = type == typeof(float) ? asFloat : Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
