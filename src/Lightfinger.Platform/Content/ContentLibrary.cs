@@ -119,10 +119,10 @@ public sealed class ContentLibrary
     internal string Label(string name) => Files.Label + "/" + name + ".json";
 
     /// <summary>The parsed document and built roots of <paramref name="name"/>, building it once; <paramref name="building"/> holds the templates being built around it.</summary>
-    internal (ContentDocument? Doc, IReadOnlyList<ContentError> Errors) Document(string name, HashSet<string> building)
+    internal (ContentDocument? Doc, IReadOnlyList<ContentError> Errors, bool Missing) Document(string name, HashSet<string> building)
     {
         var e = Load(name, building);
-        return (e.Doc, e.AllErrors);
+        return (e.Doc, e.AllErrors, e.Missing);
     }
 
     private Entry Load(string name, HashSet<string> building)
@@ -140,6 +140,7 @@ public sealed class ContentLibrary
             var bytes = Files.Read(name + ".json");
             if (bytes is null)
             {
+                entry.Missing = true;
                 entry.AllErrors.Add(new ContentError(file, 1, "", "", "expected a content file, found none"));
                 return entry;
             }
@@ -201,6 +202,8 @@ public sealed class ContentLibrary
     private sealed class Entry
     {
         public bool IsScene { get; init; }
+
+        public bool Missing { get; set; }
 
         public ContentDocument? Doc { get; set; }
 

@@ -121,10 +121,10 @@ internal sealed class TemplateBuilder
             return null;
         }
 
-        var (doc, errors) = _library.Document(name, _building);
+        var (doc, errors, missing) = _library.Document(name, _building);
         if (doc is null || errors.Count > 0 || doc.IsScene)
         {
-            var why = doc is null && errors.Count == 0 ? "no such template file"
+            var why = missing ? "no such template file"
                 : doc is { IsScene: true } ? "a scene, not a template"
                 : $"{errors.Count} error(s), first: {errors[0]}";
             reader.Error(site, spec.Line, $"expected a valid template, found \"{name}\" with {why}");
