@@ -1,0 +1,35 @@
+namespace Lightfinger.Platform.Input;
+
+/// <summary>What a scripted input line does.</summary>
+public enum ScriptedInputKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    Key,
+}
+
+/// <summary>
+/// One scripted input event. Pointer events carry a position in pixels, origin bottom-left, y up,
+/// and a null <paramref name="Key"/>; key events carry the key name and a zero position.
+/// </summary>
+/// <param name="Frame">The frame number (0 or more) on which the host applies the event.</param>
+/// <param name="Kind">Pointer down, move, up, or a key press.</param>
+/// <param name="X">Pointer x in pixels from the left edge.</param>
+/// <param name="Y">Pointer y in pixels from the bottom edge.</param>
+/// <param name="Key">The key name as written in the file, for key events.</param>
+public readonly record struct ScriptedInputEvent(int Frame, ScriptedInputKind Kind, float X, float Y, string? Key);
+
+/// <summary>
+/// The outcome of reading a scripted input file: the events of every good line sorted by frame
+/// (file order within a frame), and one message per bad line naming the file and line.
+/// </summary>
+public sealed class ScriptedInputScript(IReadOnlyList<ScriptedInputEvent> events, IReadOnlyList<string> errors)
+{
+    public IReadOnlyList<ScriptedInputEvent> Events { get; } = events;
+
+    public IReadOnlyList<string> Errors { get; } = errors;
+
+    /// <summary>True when every line was good.</summary>
+    public bool Succeeded => Errors.Count == 0;
+}

@@ -1,0 +1,49 @@
+namespace Lightfinger.Platform.Input;
+
+/// <summary>
+/// Reads the scripted input file given to the game with <c>--input FILE</c>: one JSON object per
+/// line, either <c>{"frame": 12, "pointer": "down", "x": 540, "y": 400}</c> (pointer <c>down</c>,
+/// <c>move</c> or <c>up</c>; pixels, origin bottom-left, y up) or <c>{"frame": 30, "key": "O"}</c>.
+/// Blank lines and lines starting with <c>//</c> are skipped. Never throws: problems come back as
+/// errors of the form <c>FILE:LINE: what is wrong</c>.
+/// </summary>
+public static class ScriptedInputFile
+{
+    /// <summary>Reads and parses the file at <paramref name="path"/>.</summary>
+    public static ScriptedInputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new ScriptedInputScript([], [$"{path}: cannot read the input file: {e.Message}"]);
+        }
+
+        return Parse(path, text);
+    }
+
+    /// <summary>Parses <paramref name="text"/>; <paramref name="fileName"/> is only used in error messages.</summary>
+    public static ScriptedInputScript Parse(string fileName, string text)
+    {
+        var events = new List<ScriptedInputEvent>();
+        var errors = new List<string>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal))
+                continue;
+            var parsed = ScriptedInputLine.Parse(line, out var problem);
+            if (parsed is { } e)
+                events.Add(e);
+            else
+                errors.Add($"{fileName}:{i + 1}: {problem}");
+        }
+
+        // OrderBy is stable, so events of one frame keep their file order.
+        return new ScriptedInputScript(events.OrderBy(e => e.Frame).ToArray(), errors);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Text.Json;
+
+namespace Lightfinger.Platform.Input;
+
+/// <summary>The rules for one non-blank line of a scripted input file.</summary>
+internal static class ScriptedInputLine
+{
+    public static ScriptedInputEvent? Parse(string line, out string? problem)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(line);
+        }
+        catch (JsonException e)
+        {
+            problem = $"not valid JSON ({e.Message})";
+            return null;
+        }
+
+        using (document)
+        {
+            return Parse(document.RootElement, out problem);
+        }
+    }
+
+    private static ScriptedInputEvent? Parse(JsonElement root, out string? problem)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            return Fail($"expected an object, found {root.ValueKind.ToString().ToLowerInvariant()}", out problem);
+
+        JsonElement? frame = null, pointer = null, x = null, y = null, key = null;
+        foreach (var property in root.EnumerateObject())
+        {
+            ref JsonElement? slot = ref frame;
+            switch (property.Name)
+            {
+                case "frame": slot = ref frame; break;
+                case "pointer": slot = ref pointer; break;
+                case "x": slot = ref x; break;
+                case "y": slot = ref y; break;
+                case "key": slot = ref key; break;
+                default: return Fail($"unknown field \"{property.Name}\"", out problem);
+            }
+
+            if (slot is not null)
+                return Fail($"field \"{property.Name}\" appears twice", out problem);
+            slot = property.Value;
+        }
+
+        if (frame is not { } f)
+            return Fail("missing \"frame\"", out problem);
+        if (f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out var frameNumber) || frameNumber < 0)
+            return Fail($"\"frame\" must be a whole number 0 or more, got {f.GetRawText()}", out problem);
+
+        if (pointer is not null && key is not null)
+            return Fail("a line has either \"pointer\" or \"key\", not both", out problem);
+        if (key is { } k)
+        {
+            if (x is not null || y is not null)
+                return Fail("a key line has no \"x\" or \"y\"", out problem);
+            if (k.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(k.GetString()))
+                return Fail($"\"key\" must be a non-empty string, got {k.GetRawText()}", out problem);
+            problem = null;
+            return new ScriptedInputEvent(frameNumber, ScriptedInputKind.Key, 0f, 0f, k.GetString());
+        }
+
+        if (pointer is not { } p)
+            return Fail("missing \"pointer\" or \"key\"", out problem);
+        ScriptedInputKind? kind = p.ValueKind == JsonValueKind.String ? p.GetString() switch
+        {
+            "down" => ScriptedInputKind.PointerDown,
+            "move" => ScriptedInputKind.PointerMove,
+            "up" => ScriptedInputKind.PointerUp,
+            _ => null,
+        } : null;
+        if (kind is null)
+            return Fail($"\"pointer\" must be \"down\", \"move\" or \"up\", got {p.GetRawText()}", out problem);
+
+        if (!Coordinate(x, "x", out var xValue, out problem) || !Coordinate(y, "y", out var yValue, out problem))
+            return null;
+        return new ScriptedInputEvent(frameNumber, kind.Value, xValue, yValue, null);
+    }
+
+    private static bool Coordinate(JsonElement? element, string name, out float value, out string? problem)
+    {
+        value = 0f;
+        if (element is not { } e)
+        {
+            problem = $"a pointer line needs \"{name}\"";
+            return false;
+        }
+
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var number) || !float.IsFinite((float)number))
+        {
+            problem = $"\"{name}\" must be a number of pixels, got {e.GetRawText()}";
+            return false;
+        }
+
+        value = (float)number;
+        problem = null;
+        return true;
+    }
+
+    private static ScriptedInputEvent? Fail(string reason, out string? problem)
+    {
+        problem = reason;
+        return null;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace Lightfinger.Platform.Services;
+
+/// <summary>The format of <c>settings.json</c>: one JSON object whose values are all 32-bit integers.</summary>
+internal static class SettingsFile
+{
+    /// <summary>
+    /// Parses <paramref name="utf8"/> into a new dictionary. Returns null with the reason in
+    /// <paramref name="error"/> when the text is empty, not JSON, not one object, or holds a value
+    /// that is not a whole number in the range of <see cref="int"/>.
+    /// </summary>
+    public static Dictionary<string, int>? Parse(ReadOnlySpan<byte> utf8, out string? error)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        try
+        {
+            var reader = new Utf8JsonReader(utf8);
+            if (!reader.Read())
+                return Fail("the file is empty", out error);
+            if (reader.TokenType != JsonTokenType.StartObject)
+                return Fail($"expected an object at the top level, found {Describe(reader.TokenType)}", out error);
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.Number)
+                    return Fail($"the value of \"{key}\" is {Describe(reader.TokenType)}, not an integer", out error);
+                if (!reader.TryGetInt32(out var value))
+                    return Fail($"the value of \"{key}\" is not a whole number in the integer range", out error);
+                values[key] = value;
+            }
+
+            if (reader.TokenType != JsonTokenType.EndObject)
+                return Fail("the object is not closed", out error);
+            // Anything after the object (other than white space) makes this read throw.
+            if (reader.Read())
+                return Fail("unexpected content after the object", out error);
+        }
+        catch (JsonException e)
+        {
+            return Fail($"not valid JSON ({e.Message})", out error);
+        }
+
+        error = null;
+        return values;
+    }
+
+    /// <summary>The file contents for <paramref name="values"/>, keys in ordinal order so the file diffs well.</summary>
+    public static byte[] Serialize(Dictionary<string, int> values)
+    {
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+
+        var buffer = new ArrayBufferWriter<byte>(64 + (keys.Length * 32));
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var key in keys)
+                writer.WriteNumber(key, values[key]);
+            writer.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static Dictionary<string, int>? Fail(string reason, out string? error)
+    {
+        error = reason;
+        return null;
+    }
+
+    private static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.String => "a string",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
+        JsonTokenType.Null => "null",
+        JsonTokenType.Number => "a number",
+        _ => token.ToString(),
+    };
+}

@@ -1,0 +1,69 @@
+using Lightfinger.Game.Core;
+using Lightfinger.Platform.Input;
+using Lightfinger.Platform.Runtime;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Hosting;
+
+/// <summary>Builds the runtime and its services from the host's options.</summary>
+internal sealed class RuntimeFactory : IDisposable
+{
+    private readonly List<IDisposable> _owned = new();
+
+    /// <summary>Creates the runtime, or returns null with an error already printed.</summary>
+    public GameRuntime? Create(HostOptions options, int screenWidth, int screenHeight, IInputSource? windowInput)
+    {
+        var dataDir = new DataDirectory(options.DataDir);
+        if (!dataDir.TryCreate(out string? error))
+        {
+            Console.Error.WriteLine($"lightfinger: cannot use the data folder {dataDir.Path}: {error}");
+            return null;
+        }
+
+        var log = new Log(dataDir, TimeProvider.System);
+        _owned.Add(log);
+        var settings = new FileSettingsStore(dataDir, log);
+        _owned.Add(settings);
+
+        IInputSource input = windowInput ?? NoInput.Instance;
+        if (options.InputFile is not null)
+        {
+            var script = ScriptedInputFile.Load(options.InputFile);
+            if (!script.Succeeded)
+            {
+                foreach (var e in script.Errors)
+                {
+                    Console.Error.WriteLine(e);
+                }
+
+                return null;
+            }
+
+            input = new ScriptedInputSource(script.Events);
+        }
+
+        var runtime = new GameRuntime(new GameRuntimeOptions
+        {
+            Scenes = BuiltInScenes.BuildList(),
+            Log = log,
+            Settings = settings,
+            Analytics = new JsonlAnalytics(dataDir, TimeProvider.System, log),
+            Social = new LocalSocialSdk(),
+            Input = input,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            Seed = options.Seed,
+        });
+        return runtime;
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in _owned)
+        {
+            d.Dispose();
+        }
+
+        _owned.Clear();
+    }
+}

@@ -1,0 +1,60 @@
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Services;
+using Lightfinger.Tests.Support;
+
+namespace Lightfinger.Tests.Engine;
+
+public sealed class DelayedCallTests
+{
+    private sealed class Target : Component
+    {
+        public readonly List<double> calls = new();
+
+        public void Public() => calls.Add(Runtime.Time.Time);
+
+        private void Private() => calls.Add(-Runtime.Time.Time);
+    }
+
+    [Fact]
+    public void Invoke_RunsTheNamedOperationOnceAfterTheDelay()
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var target = runtime.CreateObject("T").AddComponent<Target>();
+        target.Invoke("Public", 0.5f);
+        target.Invoke("Private", 0f);
+
+        runtime.Frames(29);
+        Assert.Single(target.calls); // the zero delay ran in the next frame
+        runtime.Frames(1);
+        Assert.Equal(2, target.calls.Count);
+        Assert.Equal(0.5, target.calls[1], 3);
+        runtime.Frames(60);
+        Assert.Equal(2, target.calls.Count);
+    }
+
+    [Fact]
+    public void Invoke_OfAnUnknownName_LogsAClearErrorAndSchedulesNothing()
+    {
+        var log = new RecordingLog();
+        var runtime = TestRuntime.Create(log, _ => { });
+        var target = runtime.CreateObject("T").AddComponent<Target>();
+
+        target.Invoke("NoSuchThing", 0.1f);
+        runtime.Frames(10);
+
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("NoSuchThing") && m.Contains(nameof(Target)));
+        Assert.Equal(0, runtime.DelayedCalls.Count);
+    }
+
+    [Fact]
+    public void Invoke_OnADestroyedObject_IsDropped()
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var target = runtime.CreateObject("T").AddComponent<Target>();
+        target.Invoke("Public", 0.1f);
+        runtime.Destroy(target.GameObject);
+        runtime.Frames(20);
+        Assert.Empty(target.calls);
+        Assert.Equal(0, runtime.DelayedCalls.Count);
+    }
+}

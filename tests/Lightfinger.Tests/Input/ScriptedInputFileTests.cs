@@ -1,0 +1,112 @@
+using Lightfinger.Platform.Input;
+using Lightfinger.Tests.Services;
+
+namespace Lightfinger.Tests.Input;
+
+public sealed class ScriptedInputFileTests
+{
+    public static readonly TheoryData<string, ScriptedInputEvent> GoodLines = new()
+    {
+        { """{"frame": 12, "pointer": "down", "x": 540, "y": 400}""", new(12, ScriptedInputKind.PointerDown, 540f, 400f, null) },
+        { """{"frame": 0, "pointer": "move", "x": 1.5, "y": -2}""", new(0, ScriptedInputKind.PointerMove, 1.5f, -2f, null) },
+        { """{"y": 1, "x": 2, "pointer": "up", "frame": 3}""", new(3, ScriptedInputKind.PointerUp, 2f, 1f, null) },
+        { """{"frame": 30, "key": "O"}""", new(30, ScriptedInputKind.Key, 0f, 0f, "O") },
+        { "  {\"frame\": 31, \"key\": \"Escape\"}\r", new(31, ScriptedInputKind.Key, 0f, 0f, "Escape") },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void GoodLine_ParsesToItsEvent(string line, ScriptedInputEvent expected)
+    {
+        var script = ScriptedInputFile.Parse("play.jsonl", line);
+
+        Assert.Empty(script.Errors);
+        Assert.Equal(expected, Assert.Single(script.Events));
+    }
+
+    [Theory]
+    [InlineData("""{"frame": 1, "pointer": "down", "x": 1}""", "needs \"y\"")]
+    [InlineData("""{"frame": 1, "pointer": "down", "y": 1}""", "needs \"x\"")]
+    [InlineData("""{"pointer": "down", "x": 1, "y": 2}""", "missing \"frame\"")]
+    [InlineData("""{"frame": -1, "key": "O"}""", "\"frame\" must be")]
+    [InlineData("""{"frame": 1.5, "key": "O"}""", "\"frame\" must be")]
+    [InlineData("""{"frame": "3", "key": "O"}""", "\"frame\" must be")]
+    [InlineData("""{"frame": 1, "pointer": "click", "x": 1, "y": 1}""", "\"pointer\" must be")]
+    [InlineData("""{"frame": 1, "pointer": null, "x": 1, "y": 1}""", "\"pointer\" must be")]
+    [InlineData("""{"frame": 1, "key": ""}""", "\"key\" must be")]
+    [InlineData("""{"frame": 1, "key": 5}""", "\"key\" must be")]
+    [InlineData("""{"frame": 1}""", "missing \"pointer\" or \"key\"")]
+    [InlineData("""{"frame": 1, "key": "O", "pointer": "down"}""", "not both")]
+    [InlineData("""{"frame": 1, "key": "O", "x": 1}""", "no \"x\" or \"y\"")]
+    [InlineData("""{"frame": 1, "pointer": "down", "x": "1", "y": 2}""", "\"x\" must be a number")]
+    [InlineData("""{"frame": 1, "pointer": "down", "x": 1, "y": 1e400}""", "\"y\" must be a number")]
+    [InlineData("""{"frame": 1, "pointer": "down", "x": 1, "y": 2, "z": 3}""", "unknown field \"z\"")]
+    [InlineData("""{"frame": 1, "frame": 2, "key": "O"}""", "appears twice")]
+    [InlineData("[1, 2]", "expected an object")]
+    [InlineData("{\"frame\": 1, \"key\": \"O\"", "not valid JSON")]
+    [InlineData("""{"frame": 1, "key": "O"} // press""", "not valid JSON")]
+    [InlineData("frame 1 key O", "not valid JSON")]
+    [InlineData("# comment", "not valid JSON")]
+    public void BadLine_GivesOneErrorNamingFileLineAndProblem(string line, string problem)
+    {
+        var script = ScriptedInputFile.Parse("play.jsonl", "// header\n\n" + line);
+
+        Assert.False(script.Succeeded);
+        Assert.Empty(script.Events);
+        var error = Assert.Single(script.Errors);
+        Assert.StartsWith("play.jsonl:3: ", error, StringComparison.Ordinal);
+        Assert.Contains(problem, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void File_SkipsBlanksAndComments_SortsByFrameKeepingFileOrder_AndKeepsGoodLinesBesideErrors()
+    {
+        const string text = """
+            // a short play-through
+            {"frame": 20, "pointer": "up", "x": 5, "y": 6}
+
+            {"frame": 10, "pointer": "down", "x": 1, "y": 2}
+              // indented comment
+            {"frame": 10, "pointer": "move", "x": 3, "y": 4}
+            {"frame": 15, "key": "wrong", "x": 1}
+            {"frame": 5, "key": "O"}
+            """;
+
+        var script = ScriptedInputFile.Parse("run.jsonl", text);
+
+        Assert.Equal(
+            [
+                new ScriptedInputEvent(5, ScriptedInputKind.Key, 0f, 0f, "O"),
+                new ScriptedInputEvent(10, ScriptedInputKind.PointerDown, 1f, 2f, null),
+                new ScriptedInputEvent(10, ScriptedInputKind.PointerMove, 3f, 4f, null),
+                new ScriptedInputEvent(20, ScriptedInputKind.PointerUp, 5f, 6f, null),
+            ],
+            script.Events);
+        Assert.StartsWith("run.jsonl:7: ", Assert.Single(script.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Load_ReadsFile_AndReportsMissingFileAsError()
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("input.jsonl");
+        File.WriteAllText(path, "{\"frame\": 2, \"key\": \"O\"}\n");
+
+        var loaded = ScriptedInputFile.Load(path);
+        var missing = ScriptedInputFile.Load(temp.File("absent.jsonl"));
+
+        Assert.True(loaded.Succeeded);
+        Assert.Single(loaded.Events);
+        Assert.Empty(missing.Events);
+        Assert.Contains("absent.jsonl", Assert.Single(missing.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EmptyText_IsAnEmptyGoodScript()
+    {
+        var script = ScriptedInputFile.Parse("empty.jsonl", "\n// nothing\n");
+
+        Assert.True(script.Succeeded);
+        Assert.Empty(script.Events);
+    }
+}

@@ -1,0 +1,261 @@
+using System.Text;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Tests.Services;
+
+public sealed class FileSettingsStoreTests : IDisposable
+{
+    private const string GoodBackup = """{ "level": 7 }""";
+
+    private readonly TempDirectory _temp = new();
+    private readonly MemoryLog _log = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    public enum Backup
+    {
+        Missing,
+        Good,
+        Damaged,
+    }
+
+    /// <summary>Contents of a bad settings.json; null means the file does not exist.</summary>
+    public static readonly Dictionary<string, byte[]?> BadFiles = new()
+    {
+        ["missing"] = null,
+        ["empty"] = [],
+        ["truncated"] = Encoding.UTF8.GetBytes("""{ "level": 3, "sco"""),
+        ["unclosed"] = Encoding.UTF8.GetBytes("""{ "level": 3"""),
+        ["nul-filled"] = new byte[64],
+        ["garbage"] = [0xDE, 0xAD, 0xBE, 0xEF, (byte)'{', 0x01],
+        ["text"] = Encoding.UTF8.GetBytes("level=3"),
+        ["string value"] = Encoding.UTF8.GetBytes("""{ "level": "3" }"""),
+        ["boolean value"] = Encoding.UTF8.GetBytes("""{ "level": true }"""),
+        ["nested object"] = Encoding.UTF8.GetBytes("""{ "level": { "n": 3 } }"""),
+        ["fraction"] = Encoding.UTF8.GetBytes("""{ "level": 1.5 }"""),
+        ["out of int range"] = Encoding.UTF8.GetBytes("""{ "level": 3000000000 }"""),
+        ["array at top level"] = Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        ["null at top level"] = Encoding.UTF8.GetBytes("null"),
+        ["content after object"] = Encoding.UTF8.GetBytes("""{ "level": 3 } { }"""),
+    };
+
+    public static TheoryData<string, Backup> BadFileCases()
+    {
+        var data = new TheoryData<string, Backup>();
+        foreach (var name in BadFiles.Keys)
+        {
+            foreach (var backup in Enum.GetValues<Backup>())
+                data.Add(name, backup);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFileCases))]
+    public void BadFile_FallsBackToGoodBackupElseDefaults_WithOneWarning(string badFile, Backup backup)
+    {
+        if (BadFiles[badFile] is { } bytes)
+            File.WriteAllBytes(_temp.File(FileSettingsStore.FileName), bytes);
+        if (backup == Backup.Good)
+            File.WriteAllText(_temp.File(FileSettingsStore.BackupFileName), GoodBackup);
+        if (backup == Backup.Damaged)
+            File.WriteAllBytes(_temp.File(FileSettingsStore.BackupFileName), BadFiles["garbage"]!);
+
+        using var store = Open();
+
+        Assert.Equal(backup == Backup.Good ? 7 : -1, store.GetInt("level", -1));
+        Assert.Equal(backup == Backup.Good, store.HasKey("level"));
+        Assert.False(store.HasKey("score"));
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
+        Assert.Equal(0, _log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void GoodFile_LoadsWithoutWarnings()
+    {
+        File.WriteAllText(_temp.File(FileSettingsStore.FileName), """{ "level": 4, "coins": -20, "a": 2147483647 }""");
+        File.WriteAllText(_temp.File(FileSettingsStore.BackupFileName), GoodBackup);
+
+        using var store = Open();
+
+        Assert.Equal(4, store.GetInt("level", -1));
+        Assert.Equal(-20, store.GetInt("coins", 0));
+        Assert.Equal(int.MaxValue, store.GetInt("a", 0));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void RecoveredFromBackup_NextWrite_DoesNotOverwriteBackupWithDamagedFile()
+    {
+        File.WriteAllText(_temp.File(FileSettingsStore.FileName), "garbage");
+        File.WriteAllText(_temp.File(FileSettingsStore.BackupFileName), GoodBackup);
+        using (var store = Open())
+            store.SetInt("coins", 5);
+
+        // Damage the new file too: the backup must still be a good file.
+        File.WriteAllText(_temp.File(FileSettingsStore.FileName), "{");
+        using var reopened = Open();
+
+        Assert.Equal(7, reopened.GetInt("level", -1));
+    }
+
+    [Fact]
+    public void Values_RoundTripThroughFile()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("level", 3);
+            store.SetInt("min", int.MinValue);
+            store.SetInt("max", int.MaxValue);
+            store.SetInt("level", 4);
+            Assert.Equal(4, store.GetInt("level", 0));
+            Assert.True(store.HasKey("min"));
+            Assert.False(store.HasKey("other"));
+            Assert.Equal(9, store.GetInt("other", 9));
+        }
+
+        _log.Clear();
+        using (var store = Open())
+        {
+            Assert.Equal(4, store.GetInt("level", 0));
+            Assert.Equal(int.MinValue, store.GetInt("min", 0));
+            Assert.Equal(int.MaxValue, store.GetInt("max", 0));
+            Assert.Empty(_log.Entries);
+            store.DeleteAll();
+            Assert.False(store.HasKey("level"));
+        }
+
+        using var cleared = Open();
+        Assert.False(cleared.HasKey("level"));
+        Assert.False(cleared.HasKey("min"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void Write_KeepsPreviousGoodFileAsBackup()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("level", 1);
+            store.SetInt("level", 2);
+        }
+
+        File.Delete(_temp.File(FileSettingsStore.FileName));
+        using var reopened = Open();
+
+        Assert.Equal(1, reopened.GetInt("level", -1));
+    }
+
+    [Theory]
+    [InlineData(nameof(SettingsWriteStep.TempWritten))]
+    [InlineData(nameof(SettingsWriteStep.TempFlushed))]
+    [InlineData(nameof(SettingsWriteStep.BackupKept))]
+    public void InterruptedWrite_LeavesLastGoodValues_AndNextWriteSucceeds(string step)
+    {
+        var failAt = Enum.Parse<SettingsWriteStep>(step);
+        var reached = new List<SettingsWriteStep>();
+        using (var store = Open())
+        {
+            store.SetInt("level", 1);
+            store.SetInt("level", 2);
+        }
+
+        using (var crashing = Open(Crash))
+        {
+            crashing.SetInt("level", 1000);
+            Assert.Equal(failAt, reached[^1]);
+            Assert.Equal(1000, crashing.GetInt("level", -1));
+            Assert.Equal(1, _log.Count(LogLevel.Error));
+        }
+
+        _log.Clear();
+        using (var fresh = Open())
+        {
+            Assert.Equal(2, fresh.GetInt("level", -1));
+            Assert.Empty(_log.Entries);
+            fresh.SetInt("level", 3);
+        }
+
+        using var last = Open();
+        Assert.Equal(3, last.GetInt("level", -1));
+        Assert.Empty(_log.Entries);
+
+        void Crash(SettingsWriteStep at)
+        {
+            reached.Add(at);
+            if (at == failAt)
+                throw new IOException("simulated crash");
+        }
+    }
+
+    [Fact]
+    public void FailedWrite_IsRetriedBySameValue()
+    {
+        var failing = true;
+        using (var store = Open(_ => { if (failing) throw new IOException("disk full"); }))
+        {
+            store.SetInt("level", 5);
+            failing = false;
+            store.SetInt("level", 5);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(5, reopened.GetInt("level", -1));
+    }
+
+    [Fact]
+    public void SecondInstance_WarnsOnce_KeepsValuesInMemory_AndNeverWrites()
+    {
+        using var first = Open();
+        first.SetInt("level", 1);
+        var fileBefore = File.ReadAllText(_temp.File(FileSettingsStore.FileName));
+        var secondLog = new MemoryLog();
+
+        using (var second = new FileSettingsStore(new DataDirectory(_temp.Path), secondLog))
+        {
+            Assert.False(second.IsSaving);
+            Assert.Equal(1, second.GetInt("level", -1));
+            second.SetInt("level", 50);
+            second.SetInt("coins", 3);
+            second.DeleteAll();
+            second.SetInt("level", 60);
+            Assert.Equal(60, second.GetInt("level", -1));
+        }
+
+        Assert.Equal(1, secondLog.Count(LogLevel.Warning));
+        Assert.True(secondLog.Contains(LogLevel.Warning, "Another Lightfinger is running"), secondLog.ToString());
+        Assert.Equal(fileBefore, File.ReadAllText(_temp.File(FileSettingsStore.FileName)));
+        Assert.False(File.Exists(_temp.File(FileSettingsStore.BackupFileName)));
+        Assert.True(first.IsSaving);
+    }
+
+    [Fact]
+    public void Dispose_ReleasesLock_ForTheNextInstance()
+    {
+        Open().Dispose();
+
+        using var next = Open();
+
+        Assert.True(next.IsSaving);
+        next.SetInt("level", 2);
+        Assert.Contains("\"level\": 2", File.ReadAllText(next.FilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UncreatableFolder_LogsOneError_AndWorksInMemory()
+    {
+        File.WriteAllText(_temp.File("blocker"), "x");
+
+        using var store = new FileSettingsStore(new DataDirectory(Path.Combine(_temp.Path, "blocker", "data")), _log);
+        store.SetInt("level", 2);
+
+        Assert.Equal(2, store.GetInt("level", -1));
+        Assert.False(store.IsSaving);
+        Assert.Equal(1, _log.Count(LogLevel.Error));
+        Assert.Equal(0, _log.Count(LogLevel.Warning));
+    }
+
+    private FileSettingsStore Open(Action<SettingsWriteStep>? hook = null) =>
+        new(new DataDirectory(_temp.Path), _log, hook);
+}
