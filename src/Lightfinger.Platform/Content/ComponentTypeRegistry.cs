@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 
 namespace Lightfinger.Platform.Content;
 
@@ -65,41 +67,71 @@ public sealed class ComponentTypeRegistry
     }
 
     /// <summary>
-    /// The assemblies loaded in this process that are <paramref name="platform"/> or reference it,
-    /// plus the assemblies those reference that do too (so the game assembly is found before any of
-    /// its types has been touched).
+    /// <paramref name="platform"/> and the assemblies that reference it: those loaded in this process
+    /// and those next to the application (so the game assembly is found before any of its types has
+    /// been touched).
     /// </summary>
     public static IReadOnlyList<Assembly> AssembliesSeeing(Assembly platform)
     {
-        var name = platform.GetName().Name;
-        bool Sees(Assembly a) => a == platform || a.GetReferencedAssemblies().Any(r => r.Name == name);
+        var name = platform.GetName().Name!;
         var found = new List<Assembly> { platform };
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (a.IsDynamic || !Sees(a))
+            if (!a.IsDynamic && a.GetReferencedAssemblies().Any(r => r.Name == name))
             {
-                continue;
+                found.Add(a);
             }
+        }
 
-            found.Add(a);
-            foreach (var r in a.GetReferencedAssemblies())
+        foreach (var file in FilesNextToApp())
+        {
+            if (ReferencesByName(file, name) && TryLoad(file) is { } loaded)
             {
-                var loaded = TryLoad(r);
-                if (loaded is not null && Sees(loaded))
-                {
-                    found.Add(loaded);
-                }
+                found.Add(loaded);
             }
         }
 
         return found.Distinct().ToList();
     }
 
-    private static Assembly? TryLoad(AssemblyName name)
+    private static IEnumerable<string> FilesNextToApp()
     {
         try
         {
-            return Assembly.Load(name);
+            return Directory.GetFiles(AppContext.BaseDirectory, "*.dll");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    // Reads only the metadata tables, so assemblies that do not see the platform are never loaded.
+    private static bool ReferencesByName(string file, string name)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var pe = new PEReader(stream);
+            if (!pe.HasMetadata)
+            {
+                return false;
+            }
+
+            var md = pe.GetMetadataReader();
+            return md.AssemblyReferences.Any(h => md.GetString(md.GetAssemblyReference(h).Name) == name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static Assembly? TryLoad(string file)
+    {
+        try
+        {
+            return Assembly.Load(AssemblyName.GetAssemblyName(file));
         }
         catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
         {
