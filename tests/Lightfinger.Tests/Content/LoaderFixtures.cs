@@ -88,4 +88,29 @@ internal static class LoaderFixture
           ]
         }
         """;
+
+    public const string Level = """
+        {
+          "name": "Level1",
+          "children": [
+            { "name": "FrontDoor", "instance": "effects/door", "transform": { "position": [5, 0, 0] },
+              "components": [ { "type": "FixtureKnob" } ],
+              "children": [ { "name": "Sign" } ],
+              "overrides": [
+                { "component": "FixtureDoor", "fields": { "width": 4, "handle": "/Level1/FrontDoor/Sign", "model": { "seconds": 7 } } },
+                { "target": "Handle/Knob", "component": "FixtureKnob", "fields": { "turn": 1 } },
+                { "target": "Handle", "active": false }
+              ] },
+            { "name": "BackDoor", "instance": "effects/door" },
+            { "name": "Watcher", "components": [ { "type": "FixtureDoor", "fields": {
+                "knob": "/Level1/BackDoor/Handle/Knob",
+                "onOpen": { "target": "/Level1/FrontDoor", "component": "FixtureDoor", "operation": "Feel", "argument": "Alert" } } } ] },
+            { "name": "Wing", "instance": "levels/wing" }
+          ]
+        }
+        """;
+
+    public const string Wing = """
+        { "name": "Wing", "children": [ { "name": "Inner", "instance": "effects/door", "overrides": [ { "component": "FixtureDoor", "fields": { "width": 0.5 } } ] } ] }
+        """;
 }
