@@ -1,0 +1,71 @@
+using System.Text;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Rendering;
+
+namespace Lightfinger.Platform.UI;
+
+/// <summary>Horizontal placement of text in its rectangle.</summary>
+public enum TextAlignX
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>Vertical placement of text in its rectangle.</summary>
+public enum TextAlignY
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>
+/// A text element drawn in its <see cref="RectTransform"/> with the game's font. Setting
+/// <see cref="Text"/> re-encodes it once; drawing uses the cached null-terminated UTF-8 bytes.
+/// </summary>
+public sealed class Label : Component
+{
+    private string _text = "";
+    private byte[] _utf8 = [0];
+
+    /// <summary>The text shown; "\n" breaks lines. Null reads back as empty.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text) || value == _text)
+            {
+                return;
+            }
+
+            _text = value;
+            var length = Encoding.UTF8.GetByteCount(value);
+            if (_utf8.Length < length + 1 || _utf8.Length > (4 * (length + 16)))
+            {
+                _utf8 = new byte[length + 1];
+            }
+
+            Encoding.UTF8.GetBytes(value, 0, value.Length, _utf8, 0);
+            _utf8[length] = 0;
+            Version++;
+        }
+    }
+
+    /// <summary>Font size in reference pixels (line height).</summary>
+    public float FontSize { get; set; } = 48f;
+
+    public Color Color { get; set; } = new(0.2f, 0.22f, 0.32f);
+
+    public TextAlignX AlignX { get; set; } = TextAlignX.Center;
+
+    public TextAlignY AlignY { get; set; } = TextAlignY.Middle;
+
+    /// <summary>The text as UTF-8 with a terminating zero byte (the buffer may be longer).</summary>
+    public ReadOnlySpan<byte> Utf8 => _utf8;
+
+    /// <summary>Counts changes of <see cref="Text"/>, so a renderer can cache measurements.</summary>
+    public int Version { get; private set; }
+}

@@ -1,0 +1,70 @@
+using Lightfinger.Platform.Input;
+using Raylib_cs;
+
+namespace Lightfinger.Desktop;
+
+/// <summary>
+/// The window's mouse and keyboard as the game's input: the left button is the primary pointer,
+/// its position in game-viewport pixels with the origin bottom left and y up. Read from what
+/// raylib polled at the end of the previous frame. Main thread only; allocates nothing.
+/// </summary>
+internal sealed class DesktopInput(DesktopWindow window) : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    public void Sample(int frame, InputState state)
+    {
+        var viewport = window.Viewport;
+        state.Pointer.Position = viewport.ToGamePixels(Raylib.GetMousePosition());
+        state.Pointer.Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        state.Pointer.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.Pointer.Released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        foreach (var (key, raylibKey) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(raylibKey))
+            {
+                state.PressKey(key);
+            }
+        }
+    }
+
+    /// <summary>The raylib key for a game key (Null for <see cref="Key.None"/>).</summary>
+    public static KeyboardKey ToRaylib(Key key)
+    {
+        foreach (var (k, r) in KeyMap)
+        {
+            if (k == key)
+            {
+                return r;
+            }
+        }
+
+        return KeyboardKey.Null;
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++)
+        {
+            map.Add((k, KeyboardKey.A + (k - Key.A)));
+        }
+
+        for (var k = Key.Digit0; k <= Key.Digit9; k++)
+        {
+            map.Add((k, KeyboardKey.Zero + (k - Key.Digit0)));
+        }
+
+        for (var k = Key.F1; k <= Key.F12; k++)
+        {
+            map.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        }
+
+        map.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Left, KeyboardKey.Left),
+            (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        ]);
+        return [.. map];
+    }
+}

@@ -1,0 +1,50 @@
+using Lightfinger.Platform.Runtime;
+
+namespace Lightfinger.Desktop;
+
+/// <summary>
+/// Draws a runtime's scenes and UI into the window each frame: lit meshes, blob shadows,
+/// outlines, transparent meshes, particles, then the UI. Create after the window opened and
+/// dispose before it closes. Main thread only; allocates nothing per frame.
+/// </summary>
+internal sealed class DesktopRenderer : IDisposable
+{
+    private readonly SceneDrawer scene = new();
+    private readonly UiFont font = new();
+    private readonly UiPainter painter;
+    private readonly UiDrawer ui;
+    private readonly SceneFrame frame = new();
+
+    public DesktopRenderer()
+    {
+        painter = new UiPainter(font);
+        ui = new UiDrawer(painter);
+    }
+
+    /// <summary>What the last <see cref="Draw"/> drew (read by tests and the benchmark).</summary>
+    public SceneFrame LastFrame => frame;
+
+    public SceneDrawer Scene => scene;
+
+    public UiPainter Painter => painter;
+
+    /// <summary>
+    /// Draws <paramref name="runtime"/>'s loaded scenes into <paramref name="viewport"/> of a window
+    /// <paramref name="windowHeight"/> pixels tall. Call between the window's BeginFrame and EndFrame.
+    /// <paramref name="interpolationAlpha"/> is accepted for hosts that interpolate physics poses;
+    /// transforms are drawn as they are.
+    /// </summary>
+    public void Draw(GameRuntime runtime, GameViewport viewport, int windowHeight, float interpolationAlpha = 1f)
+    {
+        _ = interpolationAlpha;
+        SceneGatherer.Gather(runtime, frame, viewport.Aspect);
+        scene.Draw(frame, viewport.X, viewport.Y, viewport.Width, viewport.Height, windowHeight);
+        ui.Draw(runtime, viewport);
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        font.Dispose();
+    }
+}

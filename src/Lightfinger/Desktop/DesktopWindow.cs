@@ -1,0 +1,242 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Lightfinger.Desktop;
+
+/// <summary>
+/// The native game window: resizable, portrait by default. F11 toggles fullscreen, F12 saves a
+/// screenshot into <see cref="ScreenshotDirectory"/>. While minimised or out of focus the window
+/// reports <see cref="IsPaused"/> and sleeps until an event arrives. One window per process; main thread only.
+/// </summary>
+internal sealed unsafe class DesktopWindow : IDisposable
+{
+    private static bool opening;
+    private Image lastFrame;
+    private bool hasLastFrame;
+    private string? pendingShot;
+    private bool wasFocused;
+    private bool paused;
+    private bool inFrame;
+    private bool closed;
+
+    private DesktopWindow()
+    {
+    }
+
+    /// <summary>Folder F12 writes screenshots into; null disables F12.</summary>
+    public string? ScreenshotDirectory { get; set; }
+
+    /// <summary>When set, the last drawn frame is written there as PNG when the window closes.</summary>
+    public string? ScreenshotOnClose { get; set; }
+
+    /// <summary>Pause while the window is out of focus (after it first had focus).</summary>
+    public bool PauseWhenUnfocused { get; set; } = true;
+
+    /// <summary>Minimised, or out of focus: the game should not advance.</summary>
+    public bool IsPaused => paused;
+
+    /// <summary>True on the frame the game comes back from a pause: its frame time should not count.</summary>
+    public bool ResumedThisFrame { get; private set; }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public GameViewport Viewport => GameViewport.Fit(Width, Height);
+
+    /// <summary>
+    /// Opens the window, or returns null after writing one line to <paramref name="error"/> when
+    /// there is no usable display (the caller then exits with <see cref="DisplayPreflight.NoDisplayExitCode"/>).
+    /// </summary>
+    public static DesktopWindow? Open(int width, int height, string title, TextWriter error, bool hidden = false, int targetFps = 60, bool antialias = true)
+    {
+        if (!DisplayPreflight.Check(error))
+        {
+            return null;
+        }
+
+        Raylib.SetTraceLogCallback(&OnLog);
+        var flags = ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0);
+        if (hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        opening = true;
+        Raylib.InitWindow(width, height, title);
+        opening = false;
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("lightfinger: cannot open a game window. Run with --headless, or under xvfb-run.");
+            return null;
+        }
+
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(targetFps);
+        return new DesktopWindow();
+    }
+
+    /// <summary>Starts a frame: handles F11/F12 and focus, then begins drawing.</summary>
+    public void BeginFrame()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && ScreenshotDirectory is { } dir)
+        {
+            pendingShot = Path.Combine(dir, $"screenshot-{DateTimeOffset.Now:yyyyMMdd-HHmmss-fff}.png");
+        }
+
+        var focused = Raylib.IsWindowFocused();
+        wasFocused |= focused;
+        var nowPaused = Raylib.IsWindowMinimized() || (PauseWhenUnfocused && wasFocused && !focused);
+        ResumedThisFrame = paused && !nowPaused;
+        if (nowPaused != paused)
+        {
+            if (nowPaused)
+            {
+                Raylib.EnableEventWaiting();
+            }
+            else
+            {
+                Raylib.DisableEventWaiting();
+            }
+
+            paused = nowPaused;
+        }
+
+        Raylib.BeginDrawing();
+        inFrame = true;
+    }
+
+    /// <summary>Ends the frame: writes any screenshot due, then presents.</summary>
+    public void EndFrame()
+    {
+        if (pendingShot is { } path)
+        {
+            pendingShot = null;
+            CaptureTo(path);
+        }
+
+        if (ScreenshotOnClose is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (hasLastFrame)
+            {
+                Raylib.UnloadImage(lastFrame);
+            }
+
+            lastFrame = Raylib.LoadImageFromScreen();
+            hasLastFrame = true;
+        }
+
+        inFrame = false;
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Saves the frame being drawn as PNG: now when called between <see cref="BeginFrame"/> and
+    /// <see cref="EndFrame"/>, else at the end of the next frame. Failures are logged, never thrown.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        if (inFrame)
+        {
+            CaptureTo(path);
+        }
+        else
+        {
+            pendingShot = path;
+        }
+    }
+
+    public static void ToggleFullscreen()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            return;
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>Closes the window; GPU resources must have been released before.</summary>
+    public void Dispose()
+    {
+        if (closed)
+        {
+            return;
+        }
+
+        closed = true;
+        if (hasLastFrame)
+        {
+            if (ScreenshotOnClose is { } path)
+            {
+                Export(lastFrame, path);
+            }
+
+            Raylib.UnloadImage(lastFrame);
+            hasLastFrame = false;
+        }
+
+        Raylib.CloseWindow();
+    }
+
+    private static void CaptureTo(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Export(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    private static void Export(Image image, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            if (!Raylib.ExportImage(image, path))
+            {
+                Console.Error.WriteLine($"lightfinger: could not write screenshot {path}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"lightfinger: could not write screenshot {path}: {e.Message}");
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLog(int level, sbyte* format, sbyte* args)
+    {
+        if (level < (int)TraceLogLevel.Warning)
+        {
+            return;
+        }
+
+        var message = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+        Console.Error.WriteLine($"raylib: {message}");
+        // raylib crashes if window creation fails; leave cleanly first.
+        if (opening && (message.StartsWith("GLFW: Error", StringComparison.Ordinal) || message.Contains("Failed to initialize", StringComparison.Ordinal)))
+        {
+            Console.Error.WriteLine("lightfinger: cannot open a game window. Run with --headless, or under xvfb-run.");
+            Environment.Exit(DisplayPreflight.NoDisplayExitCode);
+        }
+    }
+}

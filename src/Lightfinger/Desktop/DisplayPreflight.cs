@@ -1,0 +1,80 @@
+using System.Runtime.InteropServices;
+
+namespace Lightfinger.Desktop;
+
+/// <summary>
+/// Checks that a window can be opened before raylib tries: with no usable X display raylib's
+/// window creation crashes the process instead of failing, so the check must come first.
+/// </summary>
+internal static partial class DisplayPreflight
+{
+    /// <summary>Exit code the executable uses when no window can be opened.</summary>
+    public const int NoDisplayExitCode = 2;
+
+    /// <summary>Null when a window can be opened, else one line saying why not.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return "no display (DISPLAY is not set)";
+        }
+
+        if (!NativeLibrary.TryLoad("libX11.so.6", out _))
+        {
+            return "libX11.so.6 is missing (apt-get install libx11-6)";
+        }
+
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _) && !NativeLibrary.TryLoad("libGLX.so.0", out _))
+        {
+            return "libGL.so.1 is missing (apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri)";
+        }
+
+        var handle = XOpenDisplay(IntPtr.Zero);
+        if (handle == IntPtr.Zero)
+        {
+            return $"cannot connect to X display '{display}'";
+        }
+
+        try
+        {
+            return XQueryExtension(handle, "GLX", out _, out _, out _) == 0
+                ? $"display '{display}' has no OpenGL (GLX)"
+                : null;
+        }
+        finally
+        {
+            _ = XCloseDisplay(handle);
+        }
+    }
+
+    /// <summary>
+    /// True when a window can be opened; otherwise writes one clear line to <paramref name="error"/>
+    /// and the caller should exit with <see cref="NoDisplayExitCode"/>.
+    /// </summary>
+    public static bool Check(TextWriter error)
+    {
+        var problem = Problem();
+        if (problem is null)
+        {
+            return true;
+        }
+
+        error.WriteLine($"lightfinger: cannot open a game window: {problem}. Run with --headless, or under xvfb-run.");
+        return false;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Lightfinger.Platform.Rendering;
+using Raylib_cs;
+
+namespace Lightfinger.Desktop;
+
+/// <summary>
+/// Draws a <see cref="SceneFrame"/> in passes: opaque meshes, outline hulls, blob shadows,
+/// transparent meshes back to front, then all particles in one batch. The view is mirrored
+/// (see <see cref="PresentationCamera"/>), so front faces are culled where a normal view culls back faces.
+/// </summary>
+internal sealed class SceneDrawer : IDisposable
+{
+    // rlgl's cull-face modes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly LitShader shader;
+    private readonly PrimitiveMeshes meshes;
+    private readonly SceneTextures textures;
+    private float[] sortKeys = new float[32];
+
+    public SceneDrawer()
+    {
+        shader = new LitShader();
+        meshes = new PrimitiveMeshes();
+        textures = new SceneTextures(shader.WhiteTexture);
+    }
+
+    public PrimitiveMeshes Meshes => meshes;
+
+    /// <summary>Vertices the GPU processed in the last frame (meshes and hulls), for the benchmark.</summary>
+    public int LastVertexCount { get; private set; }
+
+    /// <summary>Draws the frame into the viewport (window pixels, origin top left) of a window of the given height.</summary>
+    public void Draw(SceneFrame frame, int x, int y, int width, int height, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, windowHeight - y - height, width, height);
+        Raylib.ClearBackground(LitShader.ToRaylib(frame.ClearColor));
+        Rlgl.Viewport(x, windowHeight - y - height, width, height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Camera.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.Camera.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        shader.SetViewPosition(frame.Camera.Position);
+        LastVertexCount = 0;
+
+        shader.SetUnlit(false);
+        foreach (ref var d in frame.Opaque.Span)
+        {
+            DrawMesh(in d);
+        }
+
+        DrawOutlines(frame);
+        DrawBlobs(frame);
+        DrawTransparent(frame);
+        DrawParticles(frame);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        meshes.Dispose();
+        shader.Dispose();
+    }
+
+    private void DrawMesh(in MeshDraw d)
+    {
+        if (d.Mesh == PrimitiveMesh.None)
+        {
+            return;
+        }
+
+        shader.SetUnlit(d.Unlit);
+        var uv = d.UvTransform == Vector4.Zero ? new Vector4(1, 1, 0, 0) : d.UvTransform;
+        shader.Draw(meshes[d.Mesh], d.World, d.Color, textures[d.Texture], uv);
+        LastVertexCount += meshes.VertexCounts[(int)d.Mesh];
+    }
+
+    private void DrawOutlines(SceneFrame frame)
+    {
+        if (frame.Outlines.Count == 0)
+        {
+            return;
+        }
+
+        // Inverted hull: the grown mesh shows only its far side, so the object covers all but a rim.
+        shader.SetUnlit(true);
+        Rlgl.SetCullFace(CullBack);
+        foreach (ref var o in frame.Outlines.Span)
+        {
+            var hull = OutlineHull(o.Mesh, o.Extent, o.Width) * o.World;
+            shader.Draw(meshes[o.Mesh], hull, o.Color);
+            LastVertexCount += meshes.VertexCounts[(int)o.Mesh];
+        }
+
+        Rlgl.SetCullFace(CullFront);
+        shader.SetUnlit(false);
+    }
+
+    /// <summary>Local matrix that grows a unit primitive by <paramref name="width"/> world units around its centre.</summary>
+    internal static Matrix4x4 OutlineHull(PrimitiveMesh mesh, Vector3 worldExtent, float width)
+    {
+        var centre = mesh == PrimitiveMesh.Cone ? new Vector3(0, 0, 0.5f) : Vector3.Zero;
+        static float Grow(float extent, float w) => extent > 1e-4f ? (extent + (2 * w)) / extent : 1f;
+        var scale = new Vector3(Grow(worldExtent.X, width), Grow(worldExtent.Y, width), Grow(worldExtent.Z, width));
+        if (mesh == PrimitiveMesh.Plane)
+        {
+            scale.Y = 1;
+        }
+
+        return Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(centre);
+    }
+
+    private void DrawBlobs(SceneFrame frame)
+    {
+        if (frame.Blobs.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(textures.Blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var h = frame.GroundHeight;
+        foreach (ref var b in frame.Blobs.Span)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(255, 255, 255, (byte)Math.Clamp(b.Opacity * 255f, 0, 255));
+            float x = b.Position.X, z = b.Position.Z, r = b.Radius;
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(x - r, h, z - r);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(x - r, h, z + r);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(x + r, h, z + r);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(x + r, h, z - r);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawTransparent(SceneFrame frame)
+    {
+        var list = frame.Transparent;
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        if (sortKeys.Length < list.Items.Length)
+        {
+            sortKeys = new float[list.Items.Length];
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i].World.Translation;
+            sortKeys[i] = -frame.Camera.ViewDepth(p);
+        }
+
+        Array.Sort(sortKeys, list.Items, 0, list.Count);
+        Rlgl.DisableDepthMask();
+        foreach (ref var d in list.Span)
+        {
+            DrawMesh(in d);
+        }
+
+        Rlgl.EnableDepthMask();
+        shader.SetUnlit(false);
+    }
+
+    private void DrawParticles(SceneFrame frame)
+    {
+        if (frame.Particles.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var right = frame.Camera.Right;
+        var up = frame.Camera.Up;
+        Rlgl.SetTexture(textures.Dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref var p in frame.Particles.Span)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            var c = LitShader.ToRaylib(p.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Vector3 r = right * (p.Size * 0.5f), u = up * (p.Size * 0.5f);
+            Vector3 a = p.Position - r - u, b = p.Position + r - u, cc = p.Position + r + u, d = p.Position - r + u;
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(b.X, b.Y, b.Z);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(cc.X, cc.Y, cc.Z);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+}

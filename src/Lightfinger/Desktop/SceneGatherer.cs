@@ -1,0 +1,163 @@
+using System.Numerics;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Rendering;
+using Lightfinger.Platform.Runtime;
+
+namespace Lightfinger.Desktop;
+
+/// <summary>
+/// Turns the runtime's loaded scenes into a <see cref="SceneFrame"/>: every enabled renderer,
+/// outline and particle system on an active object, and the main camera (the first enabled
+/// camera found). Uses index loops only, so a steady scene gathers without allocating.
+/// </summary>
+internal static class SceneGatherer
+{
+    private const float ShadowOpacity = 0.42f;
+
+    /// <summary>Fills <paramref name="frame"/>; returns the main camera, or null when there is none.</summary>
+    public static Camera? Gather(GameRuntime runtime, SceneFrame frame, float aspect)
+    {
+        frame.Clear();
+        Camera? camera = null;
+        var loaded = runtime.Scenes.Loaded;
+        for (var i = 0; i < loaded.Count; i++)
+        {
+            Walk(loaded[i], frame, ref camera);
+        }
+
+        Walk(runtime.Scenes.Persistent, frame, ref camera);
+        if (camera is not null)
+        {
+            var t = camera.Transform;
+            frame.Camera = new PresentationCamera(t.Position, t.Rotation, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+            frame.ClearColor = camera.Background.ToVector4();
+        }
+        else
+        {
+            frame.Camera = PresentationCamera.LookAt(new Vector3(0, 10, -8), Vector3.Zero, 45, aspect);
+        }
+
+        return camera;
+    }
+
+    /// <summary>World size of a primitive's local bounds along each axis before scaling.</summary>
+    public static Vector3 LocalExtent(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule => new Vector3(1, 2, 1),
+        PrimitiveMesh.Plane => new Vector3(10, 0, 10),
+        _ => Vector3.One,
+    };
+
+    private static void Walk(Scene scene, SceneFrame frame, ref Camera? camera)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Visit(roots[i], frame, null, ref camera);
+        }
+    }
+
+    private static void Visit(GameObject obj, SceneFrame frame, Outline? outline, ref Camera? camera)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Outline { Enabled: true } o:
+                    outline = o;
+                    break;
+                case Camera { Enabled: true } c when camera is null:
+                    camera = c;
+                    break;
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer { Enabled: true } r:
+                    AddRenderer(r, frame, outline);
+                    break;
+                case ParticleSystem { Enabled: true } p:
+                    AddParticles(p, frame);
+                    break;
+            }
+        }
+
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Visit(t.GetChild(i).GameObject, frame, outline, ref camera);
+        }
+    }
+
+    private static void AddRenderer(MeshRenderer r, SceneFrame frame, Outline? outline)
+    {
+        if (r.Mesh == PrimitiveMesh.None)
+        {
+            return;
+        }
+
+        var m = r.Material;
+        var world = r.MeshMatrix * r.Transform.LocalToWorld;
+        var draw = new MeshDraw
+        {
+            Mesh = r.Mesh,
+            World = world,
+            Color = m.Color.ToVector4(),
+            Texture = m.Texture,
+            UvTransform = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y),
+            Unlit = m.Unlit,
+        };
+        frame.AddMesh(draw, m.Transparent);
+        var axes = new Vector3(
+            new Vector3(world.M11, world.M12, world.M13).Length(),
+            new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        if (r.CastShadow)
+        {
+            var extent = LocalExtent(r.Mesh) * axes;
+            var radius = r.ShadowRadius > 0 ? r.ShadowRadius : 0.6f * MathF.Max(extent.X, extent.Z);
+            var height = world.Translation.Y;
+            frame.Blobs.Add(new BlobDraw
+            {
+                Position = world.Translation,
+                Radius = radius,
+                Opacity = ShadowOpacity * Math.Clamp(1f - (height / 6f), 0.25f, 1f),
+            });
+        }
+
+        if (outline is not null && !m.Transparent)
+        {
+            frame.Outlines.Add(new OutlineDraw
+            {
+                Mesh = r.Mesh,
+                World = world,
+                Extent = LocalExtent(r.Mesh) * axes,
+                Color = outline.Color.ToVector4(),
+                Width = outline.Width,
+            });
+        }
+    }
+
+    private static void AddParticles(ParticleSystem system, SceneFrame frame)
+    {
+        foreach (ref readonly var p in system.Particles)
+        {
+            frame.Particles.Add(new ParticleDraw { Position = p.Position, Size = p.Size, Color = p.Color.ToVector4() });
+        }
+    }
+}
+
+/// <summary>Conversions from platform colours.</summary>
+internal static class ColorExtensions
+{
+    public static Vector4 ToVector4(this Color c) => new(c.R, c.G, c.B, c.A);
+}

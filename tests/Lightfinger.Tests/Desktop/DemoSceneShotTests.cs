@@ -1,0 +1,75 @@
+using System.Numerics;
+using Lightfinger.Desktop;
+using Raylib_cs;
+
+namespace Lightfinger.Tests.Desktop;
+
+[Collection(WindowCollection.Name)]
+public sealed class DemoSceneShotTests(WindowFixture fixture)
+{
+    [WindowFact]
+    public void DemoScene_DrawsLitPropsConeOutlineAndParticles_IntoScreenshot()
+    {
+        var window = fixture.Window;
+        var frame = new SceneFrame();
+        var shot = Path.Combine(WindowFixture.ShotDirectory, "demo-scene.png");
+        Directory.CreateDirectory(WindowFixture.ShotDirectory);
+        File.Delete(shot);
+        Image image = default;
+        for (var i = 0; i < 3; i++)
+        {
+            window.BeginFrame();
+            var vp = window.Viewport;
+            DemoScene.Fill(frame, vp.Aspect, 0.5f);
+            fixture.Drawer.Draw(frame, vp.X, vp.Y, vp.Width, vp.Height, window.Height);
+            DemoUi.Draw(fixture.Painter, vp);
+            if (i == 2)
+            {
+                window.SaveScreenshot(shot);
+                Rlgl.DrawRenderBatchActive();
+                image = Raylib.LoadImageFromScreen();
+            }
+
+            window.EndFrame();
+        }
+
+        try
+        {
+            Assert.True(File.Exists(shot));
+            var cam = frame.Camera;
+            // The outline: just outside the crate's silhouette edge the pixel is the outline's white.
+            var crateCentre = cam.WorldToScreen(new Vector3(1.7f, 0.45f, -1.2f), 540, 960, out _);
+            Assert.True(crateCentre.X > 270, "world +X must be drawn on the right");
+            var sky = Raylib.GetImageColor(image, 5, 5);
+            Assert.True(sky.B > sky.R, $"sky colour expected at the top, got {sky}");
+            var floor = Pixel(image, cam.WorldToScreen(new Vector3(0, 0, 3.3f), 540, 960, out _));
+            Assert.True(floor.R > 120 && floor.R > floor.B, $"lit floor expected, got {floor}");
+            Assert.True(CountNear(image, crateCentre, 60, c => c.R > 245 && c.G > 245 && c.B > 245) > 20, "outline pixels expected around the crate");
+            var sparks = cam.WorldToScreen(new Vector3(2.1f, 1.9f, 1.5f), 540, 960, out _);
+            Assert.True(CountNear(image, sparks, 50, c => c.R > 240 && c.G > 150 && c.B < 150) > 10, "spark particles expected above the sphere");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static Color Pixel(Image image, Vector2 p) => Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+
+    private static int CountNear(Image image, Vector2 centre, int radius, Func<Color, bool> match)
+    {
+        var n = 0;
+        for (var y = (int)centre.Y - radius; y <= centre.Y + radius; y++)
+        {
+            for (var x = (int)centre.X - radius; x <= centre.X + radius; x++)
+            {
+                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && match(Raylib.GetImageColor(image, x, y)))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+}
