@@ -26,6 +26,7 @@ public sealed class ContentLibrary
     public const string ProjectFile = "project.json";
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly List<ContentTemplate> _leftOut = [];
     private ContentProject? _project;
     private List<ContentError>? _projectErrors;
 
@@ -59,7 +60,21 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>
+    /// Broken templates that loaded content refers to (a level in a scene's level list): each
+    /// reference to one reads as null, so the game goes on without it. Log their errors.
+    /// </summary>
+    public IReadOnlyList<ContentTemplate> LeftOut => _leftOut;
+
     internal ContentCustomValues CustomValues { get; }
+
+    internal void NoteLeftOut(ContentTemplate template)
+    {
+        if (!_leftOut.Contains(template))
+        {
+            _leftOut.Add(template);
+        }
+    }
 
     /// <summary>Loads (once) the template file <paramref name="name"/> ("levels/level_1" for levels/level_1.json).</summary>
     public ContentTemplate LoadTemplate(string name)

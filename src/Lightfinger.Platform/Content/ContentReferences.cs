@@ -42,6 +42,9 @@ internal sealed class ReferenceScope
 /// <summary>A written reference waiting for the whole file to exist.</summary>
 internal sealed record PendingReference(ContentValueReader Reader, ReferenceScope Scope, ValueSite Site, string Path, Type Type, Action<object?> Assign);
 
+/// <summary>Finds the template a reference names; see <see cref="ContentReferences.ResolveAll"/>.</summary>
+internal delegate bool ResolveTemplate(PendingReference reference, out GameObject? root);
+
 /// <summary>Collects the references of one build and resolves them once every object exists.</summary>
 internal sealed class ContentReferences
 {
@@ -52,13 +55,24 @@ internal sealed class ContentReferences
 
     public void Add(PendingReference reference) => _pending.Add(reference);
 
-    /// <summary>Resolves every pending reference; each that finds nothing is one error.</summary>
-    public void ResolveAll()
+    /// <summary>
+    /// Resolves every pending reference; each that finds nothing is one error. A path without a
+    /// leading '/' names a template file; <paramref name="resolveTemplate"/> returns false after
+    /// reporting a problem, or true with the template root (null for a broken template left out).
+    /// </summary>
+    public void ResolveAll(ResolveTemplate resolveTemplate)
     {
         foreach (var r in _pending)
         {
-            var obj = r.Scope.Find(r.Path, out var missing);
-            if (obj is null)
+            GameObject? obj;
+            if (!r.Path.StartsWith('/'))
+            {
+                if (!resolveTemplate(r, out obj) || obj is null)
+                {
+                    continue;
+                }
+            }
+            else if ((obj = r.Scope.Find(r.Path, out var missing)) is null)
             {
                 r.Reader.Error(r.Site, r.Site.Line, $"expected a path to an object in this file, found \"{r.Path}\" ({missing})");
                 continue;

@@ -24,6 +24,9 @@ public sealed record ContentBuild(IReadOnlyList<ISceneSource> Scenes, IReadOnlyL
 {
     public bool IsValid => Errors.Count == 0;
 
+    /// <summary>Errors of broken templates the scenes refer to; those are left out of play (log them; the game goes on).</summary>
+    public IReadOnlyList<ContentError> LeftOut { get; init; } = [];
+
     /// <summary>
     /// Loads project.json and every scene it lists. Any error in them is fatal to the game: the host
     /// prints <see cref="Errors"/> and exits with code 2.
@@ -44,6 +47,9 @@ public sealed record ContentBuild(IReadOnlyList<ISceneSource> Scenes, IReadOnlyL
             scenes.Add(new ContentSceneSource(name[(name.LastIndexOf('/') + 1)..], scene.Roots));
         }
 
-        return new ContentBuild(errors.Count == 0 ? scenes : [], errors, library.Project);
+        return new ContentBuild(errors.Count == 0 ? scenes : [], errors, library.Project)
+        {
+            LeftOut = library.LeftOut.SelectMany(t => t.Errors).ToList(),
+        };
     }
 }

@@ -36,8 +36,43 @@ internal sealed class TemplateBuilder
             }
         }
 
-        _references.ResolveAll();
+        _references.ResolveAll(ResolveTemplateReference);
         return roots;
+    }
+
+    /// <summary>A reference to another file's template: its root, or null (and true) when that template is broken and left out.</summary>
+    private bool ResolveTemplateReference(PendingReference r, out GameObject? root)
+    {
+        root = null;
+        var name = r.Path;
+        if (_building.Contains(name))
+        {
+            r.Reader.Error(r.Site, r.Site.Line, $"expected a template that does not refer back to this file, found \"{name}\" in a cycle");
+            return false;
+        }
+
+        var (doc, _, missing) = _library.Document(name, _building);
+        if (missing || doc is { IsScene: true })
+        {
+            r.Reader.Error(r.Site, r.Site.Line, $"expected a template name (\"levels/level_1\") or a path in this file (\"/Root/Child\"), found \"{name}\", {(missing ? "no such file" : "a scene")}");
+            return false;
+        }
+
+        var template = _library.LoadTemplate(name);
+        if (!template.IsValid)
+        {
+            _library.NoteLeftOut(template);
+            return true;
+        }
+
+        if (r.Type != typeof(GameObject))
+        {
+            r.Reader.Error(r.Site, r.Site.Line, $"expected a path in this file for a {r.Type.Name}, found the template name \"{name}\"");
+            return false;
+        }
+
+        root = template.Root;
+        return true;
     }
 
     private ContentValueReader ReaderFor(string file, out ReferenceScope scope)

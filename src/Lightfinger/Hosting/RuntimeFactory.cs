@@ -53,6 +53,11 @@ internal sealed class RuntimeFactory : IDisposable
             return null;
         }
 
+        foreach (var e in content.LeftOut)
+        {
+            log.Write(LogLevel.Error, "left out of play: " + e);
+        }
+
         var runtime = new GameRuntime(new GameRuntimeOptions
         {
             Scenes = content.Scenes,

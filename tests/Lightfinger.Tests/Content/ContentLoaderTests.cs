@@ -195,6 +195,30 @@ public sealed class ContentLoaderTests
     }
 
     [Fact]
+    public void ContentBuild_SceneReferringToTemplates_GetsTheirRootsAndLeavesBrokenOnesOut()
+    {
+        var library = LoaderFixture.Library(
+            ("project.json", """{ "scenes": ["scenes/game"] }"""),
+            ("scenes/game.json", """{ "objects": [ { "name": "Levels", "components": [ { "type": "FixtureDoor", "fields": { "parts": ["levels/good", "levels/broken", "effects/door"] } } ] } ] }"""),
+            ("levels/good.json", """{ "name": "Good" }"""),
+            ("levels/broken.json", """{ "name": "Broken", "components": [ { "type": "Nope" } ] }"""),
+            ("effects/door.json", LoaderFixture.Door));
+
+        var build = ContentBuild.Load(library);
+
+        Assert.Empty(build.Errors);
+        var parts = library.LoadScene("scenes/game").Roots[0].GetComponent<FixtureDoor>()!.parts;
+        Assert.Equal([library.LoadTemplate("levels/good").Root, null, library.LoadTemplate("effects/door").Root], parts);
+        Assert.Equal("content/levels/broken.json", Assert.Single(build.LeftOut).File);
+
+        var runtime = new Lightfinger.Platform.Runtime.GameRuntime(new() { Scenes = build.Scenes });
+        runtime.Boot();
+        var level = runtime.Instantiate(runtime.Scenes.FindActive<FixtureDoor>()!.parts[0]!);
+        Assert.Equal("Good", level.Name);
+        Assert.False(level.IsTemplate);
+    }
+
+    [Fact]
     public void ValidateDirectory_ReportsEveryErrorOfEveryFile()
     {
         var dir = Directory.CreateTempSubdirectory("lf-content-").FullName;
