@@ -242,3 +242,41 @@ internal interface ICustomValueReader
     bool TryRead(ContentValueReader reader, ContentNode node, Type type, ValueSite site, object? current,
         Action<object?> assignLater, bool insideValueType, out object? value, out bool ok);
 }
+
+/// <summary>Which field types content can hold, so a component that cannot be authored is found by a test, not by a level file.</summary>
+public static class ContentTypes
+{
+    /// <summary>Whether a field of <paramref name="type"/> can be written in content (records: every authored field of theirs too).</summary>
+    public static bool CanHold(Type type) => CanHold(type, []);
+
+    private static bool CanHold(Type type, HashSet<Type> seen)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (type == typeof(string) || type == typeof(bool) || type.IsEnum || type == typeof(float) || type == typeof(double)
+            || (type.IsPrimitive && type != typeof(char) && type != typeof(nint) && type != typeof(nuint))
+            || type == typeof(System.Numerics.Vector2) || type == typeof(System.Numerics.Vector3) || type == typeof(System.Numerics.Vector4)
+            || type == typeof(System.Numerics.Quaternion) || type == typeof(Rendering.Color)
+            || type == typeof(EventBinding) || type == typeof(EventBindingList) || ContentReferences.IsReference(type))
+        {
+            return true;
+        }
+
+        if (type.IsArray)
+        {
+            return CanHold(type.GetElementType()!, seen);
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return CanHold(type.GetGenericArguments()[0], seen);
+        }
+
+        if (type.IsPrimitive || type.IsAbstract || type.IsInterface || typeof(Delegate).IsAssignableFrom(type)
+            || typeof(System.Collections.IEnumerable).IsAssignableFrom(type) || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))
+        {
+            return false;
+        }
+
+        return !seen.Add(type) || ContentFields.Of(type).Fields.All(f => CanHold(f.Type, seen));
+    }
+}
