@@ -1,15 +1,16 @@
 using System.Numerics;
+using Lightfinger.Platform.Physics;
 
 namespace Lightfinger.Platform.Content;
 
 /// <summary>
 /// Reads project.json: <c>{ "scenes": ["scenes/boot", ...], "layers": ["Default", ...],
-/// "ignoreCollisions": [["Hand", "UI"], ...], "physics": { "fixedTimestep", "gravity", "solverIterations", "maxStepsPerFrame" } }</c>.
+/// "ignoreCollisions": [["Hand", "UI"], ...], "physics": { "fixedTimestep", "gravity", "kinematicTeleportDistance", "maxStepsPerFrame" } }</c>.
 /// </summary>
 internal static class ContentProjectReader
 {
     private static readonly string[] Keys = ["scenes", "layers", "ignoreCollisions", "physics"];
-    private static readonly string[] PhysicsKeys = ["fixedTimestep", "gravity", "solverIterations", "maxStepsPerFrame"];
+    private static readonly string[] PhysicsKeys = ["fixedTimestep", "gravity", "kinematicTeleportDistance", "maxStepsPerFrame"];
 
     public static ContentProject? Read(ContentNode root, ContentValueReader values)
     {
@@ -30,26 +31,28 @@ internal static class ContentProjectReader
         }
 
         var scenes = StringList(root.Get("scenes"), site with { Field = "scenes" }, values);
-        var layers = ContentProject.DefaultLayers();
+        var defaults = new PhysicsSettings();
+        var layers = (string[])defaults.LayerNames.Clone();
         var layerList = StringList(root.Get("layers"), site with { Field = "layers" }, values);
-        if (layerList.Count > ContentProject.LayerCount)
+        if (layerList.Count > PhysicsSettings.LayerCount)
         {
-            values.Fail(site with { Field = "layers" }, root.Get("layers")!, $"at most {ContentProject.LayerCount} layer names");
+            values.Fail(site with { Field = "layers" }, root.Get("layers")!, $"at most {PhysicsSettings.LayerCount} layer names");
         }
 
-        for (var i = 0; i < Math.Min(layerList.Count, ContentProject.LayerCount); i++)
+        for (var i = 0; i < Math.Min(layerList.Count, PhysicsSettings.LayerCount); i++)
         {
             layers[i] = layerList[i];
         }
 
-        var masks = ContentProject.AllCollide();
+        var masks = (uint[])defaults.CollisionMatrix.Clone();
         if (root.Get("ignoreCollisions") is { } ignore)
         {
             ReadIgnored(ignore, layers, masks, site with { Field = "ignoreCollisions" }, values);
         }
 
-        var physics = ReadPhysics(root.Get("physics"), site with { Field = "physics" }, values);
-        return values.Errors.Count == before ? new ContentProject(scenes, layers, masks, physics) : null;
+        var maxSteps = 5;
+        var physics = ReadPhysics(root.Get("physics"), site with { Field = "physics" }, values, ref maxSteps) with { LayerNames = layers, CollisionMatrix = masks };
+        return values.Errors.Count == before ? new ContentProject(scenes, physics, maxSteps) : null;
     }
 
     private static void ReadIgnored(ContentNode node, string[] layers, uint[] masks, ValueSite site, ContentValueReader values)
@@ -83,9 +86,9 @@ internal static class ContentProjectReader
         }
     }
 
-    private static ProjectPhysics ReadPhysics(ContentNode? node, ValueSite site, ContentValueReader values)
+    private static PhysicsSettings ReadPhysics(ContentNode? node, ValueSite site, ContentValueReader values, ref int maxSteps)
     {
-        var physics = new ProjectPhysics();
+        var physics = new PhysicsSettings();
         if (node is null)
         {
             return physics;
@@ -103,18 +106,18 @@ internal static class ContentProjectReader
             switch (p.Name)
             {
                 case "fixedTimestep" when values.TryReadNumber(p.Value, typeof(float), new AllowedRangeAttribute(0.001f, 0.1f), field, out var v):
-                    physics = physics with { FixedTimestep = (float)v! };
+                    physics = physics with { FixedDeltaTime = (float)v! };
                     break;
                 case "gravity" when values.TryReadFloats(p.Value, 3, field, "a list of 3 numbers", out var g):
                     physics = physics with { Gravity = new Vector3(g[0], g[1], g[2]) };
                     break;
-                case "solverIterations" when values.TryReadNumber(p.Value, typeof(int), new AllowedRangeAttribute(1, 64), field, out var n):
-                    physics = physics with { SolverIterations = (int)n! };
+                case "kinematicTeleportDistance" when values.TryReadNumber(p.Value, typeof(float), new AllowedRangeAttribute(0, 1000), field, out var k):
+                    physics = physics with { KinematicTeleportDistance = (float)k! };
                     break;
                 case "maxStepsPerFrame" when values.TryReadNumber(p.Value, typeof(int), new AllowedRangeAttribute(1, 20), field, out var m):
-                    physics = physics with { MaxStepsPerFrame = (int)m! };
+                    maxSteps = (int)m!;
                     break;
-                case "fixedTimestep" or "gravity" or "solverIterations" or "maxStepsPerFrame":
+                case "fixedTimestep" or "gravity" or "kinematicTeleportDistance" or "maxStepsPerFrame":
                     break;
                 default:
                     values.Error(field, p.Line, $"expected one of {string.Join(", ", PhysicsKeys)}, found unknown key \"{p.Name}\"");

@@ -61,8 +61,8 @@ internal sealed class RuntimeFactory : IDisposable
         var runtime = new GameRuntime(new GameRuntimeOptions
         {
             Scenes = content.Scenes,
-            FixedStep = content.Project.Physics.FixedTimestep,
-            MaxStepsPerFrame = content.Project.Physics.MaxStepsPerFrame,
+            FixedStep = content.Project.Physics.FixedDeltaTime,
+            MaxStepsPerFrame = content.Project.MaxStepsPerFrame,
             Log = log,
             Settings = settings,
             Analytics = new JsonlAnalytics(dataDir, TimeProvider.System, log),
