@@ -1,4 +1,4 @@
-using Lightfinger.Game.Core;
+using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
@@ -42,9 +42,27 @@ internal sealed class RuntimeFactory : IDisposable
             input = new ScriptedInputSource(script.Events);
         }
 
+        var content = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)));
+        if (!content.IsValid)
+        {
+            foreach (var e in content.Errors)
+            {
+                Console.Error.WriteLine(e);
+            }
+
+            return null;
+        }
+
+        foreach (var e in content.LeftOut)
+        {
+            log.Write(LogLevel.Error, "left out of play: " + e);
+        }
+
         var runtime = new GameRuntime(new GameRuntimeOptions
         {
-            Scenes = BuiltInScenes.BuildList(),
+            Scenes = content.Scenes,
+            FixedStep = content.Project.Physics.FixedDeltaTime,
+            MaxStepsPerFrame = content.Project.MaxStepsPerFrame,
             Log = log,
             Settings = settings,
             Analytics = new JsonlAnalytics(dataDir, TimeProvider.System, log),
