@@ -99,6 +99,31 @@ public sealed class ShowcaseWindowTests(WindowFixture fixture)
         Assert.Equal([false, false, true, true, true, true, true, false, false, false], captured);
     }
 
+    [WindowFact]
+    public void SteadyFrames_DrawWithoutAllocating()
+    {
+        var host = fixture.Host;
+        var runtime = NewRuntime(host, NoInput.Instance);
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame(runtime);
+        }
+
+        long allocated = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            host.Window.BeginFrame();
+            runtime.Frame(1f / 60f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Renderer.Draw(runtime, host.Window.Viewport, host.Window.Height);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Window.EndFrame();
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.True(host.Renderer.LastFrame.Particles.Count > 0);
+    }
+
     private static GameRuntime NewRuntime(DesktopHost host, IInputSource input)
     {
         var runtime = new GameRuntime(new GameRuntimeOptions
