@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
+using Lightfinger.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "render")
+{
+    return RenderBench.Run(args[1..]);
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(RenderBench).Assembly).Run(args);
+return 0;
