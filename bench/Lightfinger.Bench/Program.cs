@@ -1,10 +1,16 @@
 using BenchmarkDotNet.Running;
 using Lightfinger.Bench;
 
+// Plain timed tools first ("fuzz", "render"); anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "fuzz")
 {
     return ContentFuzz.Run(args[1..]);
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "render")
+{
+    return RenderBench.Run(args[1..]);
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(RenderBench).Assembly).Run(args);
 return 0;

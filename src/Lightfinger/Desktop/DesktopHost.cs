@@ -22,6 +22,9 @@ internal sealed class DesktopHostOptions
 
     public bool Antialias { get; init; } = true;
 
+    /// <summary>Advance the game by this many seconds per frame instead of the measured frame time (tests, recordings).</summary>
+    public float? FixedFrameSeconds { get; init; }
+
     /// <summary>Where F12 writes screenshots (the data folder); null disables F12.</summary>
     public string? ScreenshotDirectory { get; init; }
 
@@ -43,10 +46,12 @@ internal sealed class DesktopHostOptions
 internal sealed class DesktopHost : IDisposable
 {
     private UiPointerRouter router;
+    private readonly float? fixedFrameSeconds;
     private bool disposed;
 
-    private DesktopHost(DesktopWindow window)
+    private DesktopHost(DesktopWindow window, float? fixedFrameSeconds)
     {
+        this.fixedFrameSeconds = fixedFrameSeconds;
         Window = window;
         Renderer = new DesktopRenderer();
         MouseAndKeys = new DesktopInput(window);
@@ -71,7 +76,7 @@ internal sealed class DesktopHost : IDisposable
 
         window.ScreenshotDirectory = options.ScreenshotDirectory;
         window.ScreenshotOnClose = options.ScreenshotOnClose;
-        return new DesktopHost(window);
+        return new DesktopHost(window, options.FixedFrameSeconds);
     }
 
     /// <summary>
@@ -102,7 +107,7 @@ internal sealed class DesktopHost : IDisposable
         SyncScreen(runtime);
         if (!Window.IsPaused)
         {
-            var dt = Window.ResumedThisFrame ? 1f / 60f : Raylib.GetFrameTime();
+            var dt = fixedFrameSeconds ?? (Window.ResumedThisFrame ? 1f / 60f : Raylib.GetFrameTime());
             runtime.Frame(dt);
         }
 

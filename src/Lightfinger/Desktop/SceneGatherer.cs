@@ -12,7 +12,7 @@ namespace Lightfinger.Desktop;
 /// </summary>
 internal static class SceneGatherer
 {
-    private const float ShadowOpacity = 0.42f;
+    private const float ShadowOpacity = 0.5f;
 
     /// <summary>Fills <paramref name="frame"/>; returns the main camera, or null when there is none.</summary>
     public static Camera? Gather(GameRuntime runtime, SceneFrame frame, float aspect)
@@ -124,7 +124,7 @@ internal static class SceneGatherer
         if (r.CastShadow)
         {
             var extent = LocalExtent(r.Mesh) * axes;
-            var radius = r.ShadowRadius > 0 ? r.ShadowRadius : 0.6f * MathF.Max(extent.X, extent.Z);
+            var radius = r.ShadowRadius > 0 ? r.ShadowRadius : 0.8f * MathF.Max(extent.X, extent.Z);
             var height = world.Translation.Y;
             frame.Blobs.Add(new BlobDraw
             {

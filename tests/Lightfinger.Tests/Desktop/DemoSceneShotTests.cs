@@ -10,10 +10,10 @@ public sealed class DemoSceneShotTests(WindowFixture fixture)
     [WindowFact]
     public void DemoScene_DrawsLitPropsConeOutlineAndParticles_IntoScreenshot()
     {
-        var window = fixture.Window;
+        var host = fixture.Host;
+        var window = host.Window;
         var frame = new SceneFrame();
         var shot = Path.Combine(WindowFixture.ShotDirectory, "demo-scene.png");
-        Directory.CreateDirectory(WindowFixture.ShotDirectory);
         File.Delete(shot);
         Image image = default;
         for (var i = 0; i < 3; i++)
@@ -21,8 +21,8 @@ public sealed class DemoSceneShotTests(WindowFixture fixture)
             window.BeginFrame();
             var vp = window.Viewport;
             DemoScene.Fill(frame, vp.Aspect, 0.5f);
-            fixture.Drawer.Draw(frame, vp.X, vp.Y, vp.Width, vp.Height, window.Height);
-            DemoUi.Draw(fixture.Painter, vp);
+            host.Renderer.Scene.Draw(frame, vp.X, vp.Y, vp.Width, vp.Height, window.Height);
+            DemoUi.Draw(host.Renderer.Painter, vp);
             if (i == 2)
             {
                 window.SaveScreenshot(shot);

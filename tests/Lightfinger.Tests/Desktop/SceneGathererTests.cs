@@ -1,0 +1,110 @@
+using System.Numerics;
+using Lightfinger.Desktop;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Rendering;
+using Lightfinger.Platform.Runtime;
+using Lightfinger.Tests.Support;
+
+namespace Lightfinger.Tests.Desktop;
+
+public sealed class SceneGathererTests
+{
+    private static MeshRenderer Mesh(GameObject o, PrimitiveMesh kind)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = kind;
+        return r;
+    }
+
+    [Fact]
+    public void Gather_TakesEnabledRenderersOnActiveObjects_AndSortsThemIntoPasses()
+    {
+        var runtime = TestRuntime.Create(scene =>
+        {
+            var cam = scene.CreateObject("Camera");
+            cam.Transform.Position = new Vector3(0, 5, -5);
+            cam.AddComponent<Camera>().FieldOfView = 50;
+            scene.CreateObject("Second camera").AddComponent<Camera>();
+            Mesh(scene.CreateObject("Opaque"), PrimitiveMesh.Box).CastShadow = true;
+            Mesh(scene.CreateObject("Glass"), PrimitiveMesh.Cone).Material.Transparent = true;
+            Mesh(scene.CreateObject("Off"), PrimitiveMesh.Box).Enabled = false;
+            var hidden = scene.CreateObject("Hidden parent");
+            Mesh(hidden.CreateChild("Child"), PrimitiveMesh.Sphere);
+            hidden.SetActive(false);
+            var outlined = scene.CreateObject("Outlined");
+            outlined.AddComponent<Outline>().Color = new Color(1, 0, 0);
+            Mesh(outlined, PrimitiveMesh.Box);
+            Mesh(outlined.CreateChild("Arm"), PrimitiveMesh.Capsule);
+            scene.CreateObject("Fx").AddComponent<ParticleSystem>().Burst = 4;
+        });
+        var frame = new SceneFrame();
+        var main = SceneGatherer.Gather(runtime, frame, 0.5f);
+
+        Assert.Equal("Camera", main!.GameObject.Name);
+        Assert.Equal(new Vector3(0, 5, -5), frame.Camera.Position);
+        Assert.Equal(3, frame.Opaque.Count);
+        Assert.Equal(PrimitiveMesh.Cone, Assert.Single(frame.Transparent.Span.ToArray()).Mesh);
+        Assert.Single(frame.Blobs.Span.ToArray());
+        Assert.Equal([PrimitiveMesh.Box, PrimitiveMesh.Capsule], frame.Outlines.Span.ToArray().Select(o => o.Mesh));
+        Assert.Equal(4, frame.Particles.Count);
+    }
+
+    [Fact]
+    public void Gather_UsesTheBlendShapeMorph_AndTheMaterialTextureOffset()
+    {
+        SkinnedMeshRenderer? lid = null;
+        var runtime = TestRuntime.Create(scene =>
+        {
+            var o = scene.CreateObject("Lid");
+            o.Transform.Position = new Vector3(0, 2, 0);
+            lid = o.AddComponent<SkinnedMeshRenderer>();
+            lid.Mesh = PrimitiveMesh.Sphere;
+            lid.BlendShapes.Add(new BlendShape { Scale = new Vector3(1, 0, 1) });
+            lid.Material.SetTextureOffset("_BaseMap", new Vector2(0.5f, 0.25f));
+        });
+        lid!.SetBlendShapeWeight(0, 100);
+        var frame = new SceneFrame();
+        SceneGatherer.Gather(runtime, frame, 1);
+        var draw = frame.Opaque[0];
+        Assert.Equal(2f, Vector3.Transform(new Vector3(0, 0.5f, 0), draw.World).Y, 0.0001f);
+        Assert.Equal(new Vector4(1, 1, 0.5f, 0.25f), draw.UvTransform);
+    }
+
+    [Fact]
+    public void SteadyFrames_GatherAndRouteTheUi_WithoutAllocating()
+    {
+        var runtime = new GameRuntime(new GameRuntimeOptions
+        {
+            Scenes = [ShowcaseScene.Source(extraProps: 100)],
+            Log = new RecordingLog(),
+            Input = new Platform.UI.UiPointerRouter(Platform.Input.NoInput.Instance),
+        });
+        runtime.Boot();
+        var frame = new SceneFrame();
+        var tree = new Platform.UI.UiTree();
+        var visitor = new CountingVisitor();
+        for (var i = 0; i < 5; i++)
+        {
+            SceneGatherer.Gather(runtime, frame, 0.56f);
+            tree.Walk(runtime, ref visitor);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            SceneGatherer.Gather(runtime, frame, 0.56f);
+            tree.Walk(runtime, ref visitor);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(frame.Opaque.Count > 100 && visitor.Count > 0);
+    }
+
+    private struct CountingVisitor : Platform.UI.IUiVisitor
+    {
+        public int Count;
+
+        public void Visit(GameObject element, Platform.UI.UiRect rect, float canvasScale) => Count++;
+    }
+}
