@@ -11,7 +11,7 @@ internal static class HeadlessHost
     {
         var size = options.Screen ?? (1080, 1920);
         using var factory = new RuntimeFactory();
-        var runtime = factory.Create(options, size.Width, size.Height, windowInput: null);
+        var runtime = factory.Create(options, size.Width, size.Height, routeInput: null);
         if (runtime is null)
         {
             return ExitCodes.Usage;

@@ -55,6 +55,11 @@ internal static class LightfingerCommand
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
         });
 
+        var contentDir = new Argument<string?>("dir") { Arity = ArgumentArity.ZeroOrOne, Description = "Content folder to check (default: the game's own)." };
+        var validate = new Command("validate", "Check every content file and print every error; exit code 1 if there is any.") { contentDir };
+        validate.SetAction(result => ValidateCommand.Run(result.GetValue(contentDir)));
+        root.Subcommands.Add(validate);
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -1,5 +1,6 @@
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Input;
+using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
 
@@ -10,10 +11,17 @@ internal sealed class RuntimeFactory : IDisposable
 {
     private readonly List<IDisposable> _owned = new();
 
-    /// <summary>Creates the runtime, or returns null with an error already printed.</summary>
-    public GameRuntime? Create(HostOptions options, int screenWidth, int screenHeight, IInputSource? windowInput)
+    /// <summary>The data folder of the last runtime created.</summary>
+    public DataDirectory? DataDirectory { get; private set; }
+
+    /// <summary>
+    /// Creates the runtime, or returns null with an error already printed. <paramref name="routeInput"/>
+    /// wraps the input the game reads (the window's UI routing); null means no window.
+    /// </summary>
+    public GameRuntime? Create(HostOptions options, int screenWidth, int screenHeight, Func<IInputSource?, IInputSource>? routeInput)
     {
         var dataDir = new DataDirectory(options.DataDir);
+        DataDirectory = dataDir;
         if (!dataDir.TryCreate(out string? error))
         {
             Console.Error.WriteLine($"lightfinger: cannot use the data folder {dataDir.Path}: {error}");
@@ -25,7 +33,7 @@ internal sealed class RuntimeFactory : IDisposable
         var settings = new FileSettingsStore(dataDir, log);
         _owned.Add(settings);
 
-        IInputSource input = windowInput ?? NoInput.Instance;
+        IInputSource? scripted = null;
         if (options.InputFile is not null)
         {
             var script = ScriptedInputFile.Load(options.InputFile);
@@ -39,8 +47,10 @@ internal sealed class RuntimeFactory : IDisposable
                 return null;
             }
 
-            input = new ScriptedInputSource(script.Events);
+            scripted = new ScriptedInputSource(script.Events);
         }
+
+        IInputSource input = routeInput is not null ? routeInput(scripted) : scripted ?? NoInput.Instance;
 
         var content = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)));
         if (!content.IsValid)
@@ -61,6 +71,12 @@ internal sealed class RuntimeFactory : IDisposable
         var runtime = new GameRuntime(new GameRuntimeOptions
         {
             Scenes = content.Scenes,
+            Physics = rt =>
+            {
+                var physics = new JitterPhysics(rt, content.Project.Physics);
+                _owned.Add(physics);
+                return physics;
+            },
             FixedStep = content.Project.Physics.FixedDeltaTime,
             MaxStepsPerFrame = content.Project.MaxStepsPerFrame,
             Log = log,

@@ -1,5 +1,4 @@
-using Lightfinger.Platform.Rendering;
-using Raylib_cs;
+using Lightfinger.Desktop;
 
 namespace Lightfinger.Hosting;
 
@@ -8,47 +7,37 @@ internal static class WindowHost
 {
     public static int Run(HostOptions options)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        var size = options.Screen ?? (540, 960);
+        using var factory = new RuntimeFactory();
+        var dataDir = new Platform.Services.DataDirectory(options.DataDir);
+        using var host = DesktopHost.Open(
+            new DesktopHostOptions
+            {
+                Width = size.Width,
+                Height = size.Height,
+                ScreenshotDirectory = dataDir.Path,
+                ScreenshotOnClose = options.ScreenshotFile,
+            },
+            Console.Error);
+        if (host is null)
         {
-            Console.Error.WriteLine($"lightfinger: {problem}. Use --headless to run without a window, or run under xvfb-run.");
             return ExitCodes.Usage;
         }
 
-        var size = options.Screen ?? (540, 960);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(size.Width, size.Height, "Lightfinger");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-
-        using var factory = new RuntimeFactory();
-        var runtime = factory.Create(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), windowInput: null);
+        var runtime = factory.Create(options, size.Width, size.Height, host.CreateInput);
         if (runtime is null)
         {
-            Raylib.CloseWindow();
             return ExitCodes.Usage;
         }
 
+        host.Attach(runtime);
         runtime.Boot();
-        int frames = 0;
-        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (options.Frames is not int n || frames < n))
+        if (options.Frames is not 0)
         {
-            if (Raylib.IsWindowResized() && options.Screen is null)
-            {
-                runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }
-
-            runtime.Frame(Raylib.GetFrameTime());
-            frames++;
-            var background = Camera.Main(runtime)?.Background ?? Lightfinger.Platform.Rendering.Color.Black;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(
-                (byte)(background.R * 255f), (byte)(background.G * 255f), (byte)(background.B * 255f), (byte)255));
-            Raylib.EndDrawing();
+            host.Run(runtime, options.Frames ?? 0);
         }
 
         HeadlessHost.Finish(runtime, options);
-        Raylib.CloseWindow();
         return ExitCodes.Ok;
     }
 }
