@@ -3,6 +3,7 @@ using Lightfinger.Desktop;
 using Lightfinger.Game.Hand;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Input;
+using Transform = Lightfinger.Platform.Objects.Transform;
 using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Tests.Support;
@@ -15,8 +16,9 @@ namespace Lightfinger.Tests.Desktop;
 
 /// <summary>
 /// Draws the authored hand (content/templates/hand.json) in each of its four poses and writes one
-/// picture per pose into the test screenshots folder: the game's view on top, a close look from
-/// above bottom left, the thumb side bottom right.
+/// picture per pose into the test screenshots folder, with a green card at the palm pivot and a
+/// yellow bead at the index pivot, four views: the game's (top left), a close look
+/// from above (top right), the thumb side (bottom left) and the front (bottom right).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class HandPoseShotTests(WindowFixture fixture)
@@ -49,6 +51,8 @@ public sealed class HandPoseShotTests(WindowFixture fixture)
         runtime.Boot();
         var hand = runtime.Instantiate(template.Root!).GetComponent<MovingHandController>()!;
         var target = hand.movingTargetTransform!.Position;
+        Marker(hand.attachmentPivot!, PrimitiveMesh.Box, new Vector3(0.3f, 0.04f, 0.16f), new Platform.Rendering.Color(0.3f, 0.75f, 0.35f));
+        Marker(hand.indexFingerAttachmentPivot!, PrimitiveMesh.Sphere, new Vector3(0.07f), new Platform.Rendering.Color(1f, 0.85f, 0.2f));
 
         var masks = new List<bool[]>();
         foreach (var pose in Poses)
@@ -65,9 +69,9 @@ public sealed class HandPoseShotTests(WindowFixture fixture)
             try
             {
                 Assert.True(File.Exists(shot));
-                var mask = SkinMask(image, 0, Height / 2, Width / 2, Height / 2);
+                var mask = SkinMask(image, Width / 2, 0, Width / 2, Height / 2);
                 Assert.True(mask.Count(s => s) > 4000, $"{pose}: a hand-sized patch of skin expected in the close view");
-                var gameView = SkinMask(image, 0, 0, Width, Height / 2);
+                var gameView = SkinMask(image, 0, 0, Width / 2, Height / 2);
                 Assert.True(gameView.Count(s => s) > 300, $"{pose}: the hand must show in the game's view");
                 masks.Add(mask);
             }
@@ -99,14 +103,26 @@ public sealed class HandPoseShotTests(WindowFixture fixture)
         floor.Transform.LocalScale = new Vector3(2, 1, 2);
     }
 
+    // What an item hanging there would roughly cover: money at the palm, a key at the index tip.
+    private static void Marker(Transform pivot, PrimitiveMesh mesh, Vector3 size, Platform.Rendering.Color color)
+    {
+        var marker = pivot.GameObject.CreateChild("Marker");
+        marker.Transform.LocalScale = size;
+        var renderer = marker.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material { Color = color };
+    }
+
     private static Image Capture(DesktopHost host, GameRuntime runtime, Vector3 target, string path)
     {
         var frame = host.Renderer.LastFrame;
         host.Window.BeginFrame();
         Raylib.ClearBackground(new Color(18, 20, 28, 255));
-        View(host, runtime, frame, 0, 0, Width, Height / 2, target + GameCameraOffset, target + new Vector3(0, -0.75f, 2f), 60);
-        View(host, runtime, frame, 0, Height / 2, Width / 2, Height / 2, target + new Vector3(0, 2.4f, -0.9f), target + new Vector3(0, 0, 0.3f), 40);
-        View(host, runtime, frame, Width / 2, Height / 2, Width / 2, Height / 2, target + new Vector3(-2.4f, 0.5f, 0.45f), target + new Vector3(0, -0.05f, 0.45f), 35);
+        const int w = Width / 2, h = Height / 2;
+        View(host, runtime, frame, 0, 0, w, h, target + GameCameraOffset, target + new Vector3(0, -0.75f, 2f), 60);
+        View(host, runtime, frame, w, 0, w, h, target + new Vector3(0, 2.6f, -1.0f), target + new Vector3(0, 0, 0.35f), 40);
+        View(host, runtime, frame, 0, h, w, h, target + new Vector3(-4.4f, 0.7f, 0.2f), target + new Vector3(0, -0.1f, 0.2f), 35);
+        View(host, runtime, frame, w, h, w, h, target + new Vector3(-0.8f, 1.1f, 3.6f), target + new Vector3(0, -0.1f, 0.3f), 35);
         host.Window.SaveScreenshot(path);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
