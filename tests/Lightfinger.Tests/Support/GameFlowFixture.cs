@@ -19,7 +19,7 @@ internal sealed class GameFlowFixture : IDisposable
 {
     private readonly FileSettingsStore _settings;
 
-    private GameFlowFixture(int levelCount, Action<LevelController, int>? configureLevel, Action<LevelsManager>? configureLevels, Action<GameManager>? configureGame, Action<ISettingsStore>? presetSettings)
+    private GameFlowFixture(int levelCount, Action<LevelController, int>? configureLevel, Action<LevelsManager>? configureLevels, Action<GameManager>? configureGame, Action<ISettingsStore>? presetSettings, GameObject? handTemplate)
     {
         Folder = Directory.CreateTempSubdirectory("lightfinger-flow-").FullName;
         var dataDir = new DataDirectory(Folder);
@@ -48,7 +48,7 @@ internal sealed class GameFlowFixture : IDisposable
                     session.shouldUseSDK = true;
                     session.sceneTransitionDelayTime = 0f;
                 }),
-                new CodeSceneSource("game", scene => BuildGame(scene, configureLevels, configureGame)),
+                new CodeSceneSource("game", scene => BuildGame(scene, configureLevels, configureGame, handTemplate)),
             },
             Log = Log,
             Settings = _settings,
@@ -89,15 +89,19 @@ internal sealed class GameFlowFixture : IDisposable
 
     public IReadOnlyList<AnalyticsEvent> Events => File.Exists(Analytics.FilePath) ? AnalyticsLog.ReadAll(Analytics.FilePath) : [];
 
-    /// <summary>Boots and runs until the game scene's first frames have run.</summary>
+    /// <summary>
+    /// Boots and runs until the game scene's first frames have run. With <paramref name="handTemplate"/> the
+    /// game scene gets a copy of that hand (under a "Hand Holder" root) instead of the bare test rig.
+    /// </summary>
     public static GameFlowFixture Started(
         int levelCount = 3,
         Action<LevelController, int>? configureLevel = null,
         Action<LevelsManager>? configureLevels = null,
         Action<GameManager>? configureGame = null,
-        Action<ISettingsStore>? presetSettings = null)
+        Action<ISettingsStore>? presetSettings = null,
+        GameObject? handTemplate = null)
     {
-        var fixture = new GameFlowFixture(levelCount, configureLevel, configureLevels, configureGame, presetSettings);
+        var fixture = new GameFlowFixture(levelCount, configureLevel, configureLevels, configureGame, presetSettings, handTemplate);
         fixture.WaitForGameScene();
         return fixture;
     }
@@ -163,7 +167,7 @@ internal sealed class GameFlowFixture : IDisposable
         hand.handcuffingHand = forearm.CreateChild("Cuffs");
     }
 
-    private void BuildGame(Scene scene, Action<LevelsManager>? configureLevels, Action<GameManager>? configureGame)
+    private void BuildGame(Scene scene, Action<LevelsManager>? configureLevels, Action<GameManager>? configureGame, GameObject? handTemplate)
     {
         var ui = scene.CreateObject("UI");
         var panels = new Dictionary<PanelType, GameObject>();
@@ -202,7 +206,13 @@ internal sealed class GameFlowFixture : IDisposable
         camera.AddComponent<Camera>();
         camera.AddComponent<CameraController>();
 
-        BuildHand(scene);
-
+        if (handTemplate is null)
+        {
+            BuildHand(scene);
+        }
+        else
+        {
+            scene.Runtime.Instantiate(handTemplate, scene.CreateObject("Hand Holder").Transform);
+        }
     }
 }

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
+using Lightfinger.Platform.Runtime;
+using Lightfinger.Tests.Support;
+
+namespace Lightfinger.Tests.Hand;
+
+/// <summary>The authored hand (content/templates/hand.json): its rig is complete, its poses read apart, and a drag moves it.</summary>
+public sealed class HandTemplateTests
+{
+    private static readonly HandAnimationState[] Poses = Enum.GetValues<HandAnimationState>();
+
+    private static GameObject LoadTemplate()
+    {
+        var template = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)).LoadTemplate("templates/hand");
+        Assert.True(template.IsValid, string.Join("\n", template.Errors));
+        return template.Root!;
+    }
+
+    private static (GameRuntime Runtime, MovingHandController Hand) Instantiated()
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var hand = runtime.Instantiate(LoadTemplate()).GetComponent<MovingHandController>();
+        Assert.NotNull(hand);
+        runtime.Frames(1);
+        return (runtime, hand);
+    }
+
+    [Fact]
+    public void Template_Instantiates_WithACompleteRigOnThePlayerLayer()
+    {
+        var (_, hand) = Instantiated();
+        var root = hand.Transform;
+        bool Inside(Transform? t) => t.IsAlive() && t.IsChildOf(root);
+
+        var controller = hand.handController!;
+        Assert.True(controller.IsAlive());
+        var bones = controller.rigBones;
+        Assert.Equal(15, bones.Count);
+        Assert.All(bones, b => Assert.True(Inside(b)));
+        Assert.Equal(bones.Count, bones.Distinct().Count());
+        List<Vector3>[] lists =
+        [
+            controller.openRotations, controller.openPositions, controller.pointingRotations, controller.pointingPositions,
+            controller.grabbingRotations, controller.grabbingPositions, controller.holdingKeyRotations, controller.holdingKeyPositions,
+        ];
+        Assert.All(lists, l => Assert.Equal(bones.Count, l.Count));
+        Assert.Equal(Poses, controller.handAnimStatesConfig.Select(c => c.handAnimationState).Order());
+
+        Assert.True(Inside(hand.attachmentPivot));
+        // The key pivot rides on an index bone, so it follows the finger through every pose.
+        var index = hand.indexFingerAttachmentPivot!;
+        Assert.True(Inside(index));
+        Assert.Contains(bones, b => index.IsChildOf(b!) && b!.GameObject.Name.StartsWith("Index", StringComparison.Ordinal));
+
+        var target = hand.movingTargetTransform!;
+        Assert.True(Inside(target));
+        var body = target.GameObject.GetComponent<RigidBody>()!;
+        Assert.NotNull(body);
+        Assert.False(body.UseGravity);
+        Assert.True(body.LinearDamping > 0f);
+        Assert.Contains(body, hand.armRigidbodies);
+        Assert.True(hand.moveSensitivity >= 120f, "a sensitivity near the default of 1 barely moves the hand");
+        Assert.Equal(TextResources.LAYER_PLAYER, target.GameObject.Layer);
+        var colliders = new List<Collider>();
+        target.GameObject.GetComponentsInChildren(colliders, includeInactive: true);
+        Assert.NotEmpty(colliders);
+        Assert.All(colliders, c => Assert.Equal(TextResources.LAYER_PLAYER, c.GameObject.Layer));
+
+        // The arm-height pin and the pose height would fight over one transform.
+        Assert.True(Inside(hand.armHolder));
+        Assert.NotSame(hand.armHolder, controller.Transform);
+        Assert.True(Inside(hand.handMesh?.Transform));
+        Assert.True(Inside(hand.handcuffingHand?.Transform));
+        Assert.False(hand.handcuffingHand!.ActiveSelf);
+        Assert.True(hand.handMesh!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Poses_DifferClearly_AndEachHasItsShape()
+    {
+        var (runtime, hand) = Instantiated();
+        var controller = hand.handController!;
+        var rotations = new[] { controller.openRotations, controller.pointingRotations, controller.grabbingRotations, controller.holdingKeyRotations };
+        for (var a = 0; a < rotations.Length; a++)
+        {
+            for (var b = a + 1; b < rotations.Length; b++)
+            {
+                var largest = rotations[a].Zip(rotations[b]).Max(p => AngleDegrees(Rotations.FromEuler(p.First), Rotations.FromEuler(p.Second)));
+                Assert.True(largest > 30f, $"{Poses[a]} and {Poses[b]} differ by at most {largest:0}° at any bone");
+            }
+        }
+
+        var tips = new Dictionary<HandAnimationState, Dictionary<string, Vector3>>();
+        foreach (var pose in Poses)
+        {
+            controller.ApplyAnimationState(pose);
+            runtime.Frames(30);
+            tips[pose] = new[] { "Thumb", "Index", "Middle", "Ring", "Pinky" }.ToDictionary(f => f, f => Tip(hand, f));
+        }
+
+        // Forward is world +z (up the screen); the fingers point that way when open.
+        var open = tips[HandAnimationState.Idle];
+        Assert.All(new[] { "Index", "Middle", "Ring", "Pinky" }, f => Assert.True(open[f].Z > open["Thumb"].Z, $"open: {f} reaches past the thumb"));
+        var pointing = tips[HandAnimationState.IndexFingerPointing];
+        Assert.True(pointing["Index"].Z > pointing["Middle"].Z + 0.4f, "pointing: the index finger sticks out well ahead of the others");
+        var grab = tips[HandAnimationState.Grabbing];
+        Assert.All(new[] { "Index", "Middle", "Ring", "Pinky" }, f => Assert.True(grab[f].Z < open[f].Z - 0.4f, $"grabbing: {f} curls in"));
+        var key = tips[HandAnimationState.HoldingKey];
+        Assert.True(Vector3.Distance(key["Thumb"], key["Index"]) < 0.2f, $"holding a key: thumb and index tips meet ({Vector3.Distance(key["Thumb"], key["Index"]):0.00} apart)");
+        Assert.True(Vector3.Distance(open["Thumb"], open["Index"]) > 0.5f, "open: thumb and index are apart");
+    }
+
+    [Fact]
+    public void Project_NamesTheGameLayers_AndTheHandIgnoresItself()
+    {
+        var physics = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)).Project.Physics;
+        (string Name, int Layer)[] layers =
+        [
+            ("Player", TextResources.LAYER_PLAYER), ("Enemy", TextResources.LAYER_ENEMY), ("Interactable", TextResources.LAYER_INTERACTABLE),
+            ("Ground", TextResources.LAYER_GROUND), ("IgnorePlayer", TextResources.LAYER_IGNORE_PLAYER), ("Key", TextResources.LAYER_KEY),
+            ("IgnoreAll", TextResources.LAYER_IGNORE_ALL),
+        ];
+        Assert.All(layers, l => Assert.Equal(l.Layer, physics.LayerOf(l.Name)));
+        Assert.False(physics.LayersCollide(TextResources.LAYER_PLAYER, TextResources.LAYER_PLAYER));
+        Assert.False(physics.LayersCollide(TextResources.LAYER_PLAYER, TextResources.LAYER_IGNORE_PLAYER));
+        Assert.True(physics.LayersCollide(TextResources.LAYER_PLAYER, TextResources.LAYER_KEY));
+        Assert.True(physics.LayersCollide(TextResources.LAYER_PLAYER, TextResources.LAYER_GROUND));
+    }
+
+    [Fact]
+    public void Drag_InAStartedGame_MovesTheTargetAndTheArm_AndReleaseStopsIt()
+    {
+        using var f = GameFlowFixture.Started(handTemplate: LoadTemplate());
+        f.Game.StartGame();
+        f.Runtime.Frames(1);
+        var hand = f.Hand;
+        var target = hand.movingTargetTransform!;
+        var forearm = hand.handController!.Transform;
+        var start = target.Position;
+        var armOffset = forearm.Position - start;
+        Assert.Equal(HandAnimationState.Idle, hand.handController.currentAnimationState);
+
+        f.Pointer.Press(270, 300);
+        f.Runtime.Frames(1);
+        for (var i = 0; i < 30; i++)
+        {
+            f.Pointer.MoveBy(4f, 3f);
+            f.Runtime.Frames(1);
+        }
+
+        var moved = target.Position - start;
+        float expected = hand.moveSensitivity / 60f * 0.5f;
+        Assert.InRange(moved.Length(), expected * 0.85f, expected * 1.1f);
+        Assert.Equal(0.8f, moved.X / moved.Length(), 1);
+        Assert.Equal(0.6f, moved.Z / moved.Length(), 1);
+        Assert.Equal(start.Y, target.Position.Y, 3);
+        Assert.True(Vector3.Distance(armOffset, forearm.Position - target.Position) < 0.01f, "the arm follows the target");
+
+        f.Pointer.Release();
+        f.Runtime.Frames(1);
+        var stopped = target.Position;
+        f.Runtime.Frames(20);
+        Assert.True(Vector3.Distance(stopped, target.Position) < 0.001f, "a released hand stays where it is");
+    }
+
+    private static float AngleDegrees(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * 180f / MathF.PI;
+
+    // The centre of the rounded end of each finger's last segment (a capsule along the bone).
+    private static Vector3 Tip(MovingHandController hand, string finger)
+    {
+        var last = hand.handController!.rigBones.Last(b => b!.GameObject.Name.StartsWith(finger, StringComparison.Ordinal))!;
+        var mesh = last.Find("Mesh")!;
+        return mesh.Position + (mesh.Up * (mesh.LocalScale.Y - (mesh.LocalScale.X / 2f)));
+    }
+}
