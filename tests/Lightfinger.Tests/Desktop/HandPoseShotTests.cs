@@ -81,6 +81,34 @@ public sealed class HandPoseShotTests(WindowFixture fixture)
             }
         }
 
+        // Caught: the cuffs show round the wrist.
+        hand.handController!.ApplyAnimationState(HandAnimationState.Idle);
+        hand.GotHandcuffed();
+        for (var i = 0; i < 20; i++)
+        {
+            host.RunFrame(runtime);
+        }
+
+        var cuffed = Capture(host, runtime, target, Path.Combine(WindowFixture.ShotDirectory, "hand-Handcuffed.png"));
+        try
+        {
+            var metal = 0;
+            for (var y = 0; y < Height / 2; y++)
+            {
+                for (var x = Width / 2; x < Width; x++)
+                {
+                    var c = Raylib.GetImageColor(cuffed, x, y);
+                    metal += c.R > 150 && Math.Abs(c.R - c.B) < 25 && Math.Abs(c.G - c.B) < 25 ? 1 : 0;
+                }
+            }
+
+            Assert.True(metal > 300, $"grey cuffs expected at the wrist ({metal} pixels)");
+        }
+        finally
+        {
+            Raylib.UnloadImage(cuffed);
+        }
+
         for (var a = 0; a < masks.Count; a++)
         {
             for (var b = a + 1; b < masks.Count; b++)

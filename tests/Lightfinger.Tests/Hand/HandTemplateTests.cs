@@ -168,6 +168,35 @@ public sealed class HandTemplateTests
         Assert.True(Vector3.Distance(stopped, target.Position) < 0.001f, "a released hand stays where it is");
     }
 
+    [Fact]
+    public void DragThroughTheLevel_ItemsNoticeTheHand_AndTheArmNeverTurns()
+    {
+        using var f = GameFlowFixture.Started(handTemplate: LoadTemplate());
+        f.Game.StartGame();
+        f.Runtime.Frames(1);
+        var target = f.Hand.movingTargetTransform!;
+        var wall = f.Runtime.CreateObject("Wall");
+        wall.Transform.Position = target.Position + new Vector3(0.8f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 3f, 8f);
+        var item = f.Runtime.CreateObject("Item");
+        item.Transform.Position = target.Position + new Vector3(2f, 0f, 0.6f);
+        item.AddComponent<BoxCollider>().IsTrigger = true;
+        var seen = item.AddComponent<TouchRecorder>();
+        var startRotation = target.Rotation;
+
+        f.Pointer.Press(270, 300);
+        f.Runtime.Frames(1);
+        for (var i = 0; i < 40; i++)
+        {
+            f.Pointer.MoveBy(6f, 2f);
+            f.Runtime.Frames(1);
+        }
+
+        Assert.True(target.Position.X > item.Transform.Position.X - 0.5f, "the hand reached the item");
+        Assert.Contains(TextResources.LAYER_PLAYER, seen.Layers);
+        Assert.True(AngleDegrees(startRotation, target.Rotation) < 0.5f, $"the arm turned by {AngleDegrees(startRotation, target.Rotation):0.0}°");
+    }
+
     private static float AngleDegrees(Quaternion a, Quaternion b) =>
         2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * 180f / MathF.PI;
 
@@ -177,5 +206,13 @@ public sealed class HandTemplateTests
         var last = hand.handController!.rigBones.Last(b => b!.GameObject.Name.StartsWith(finger, StringComparison.Ordinal))!;
         var mesh = last.Find("Mesh")!;
         return mesh.Position + (mesh.Up * (mesh.LocalScale.Y - (mesh.LocalScale.X / 2f)));
+    }
+
+    /// <summary>An item's side of a touch: the layers of everything that entered its trigger.</summary>
+    private sealed class TouchRecorder : Component
+    {
+        public List<int> Layers { get; } = [];
+
+        protected internal override void OnTriggerEnter(Collider other) => Layers.Add(other.GameObject.Layer);
     }
 }
