@@ -1,6 +1,12 @@
 using BenchmarkDotNet.Running;
 using Lightfinger.Bench;
 
+// Plain timed tools first ("fuzz", "render"); anything else goes to BenchmarkDotNet.
+if (args.Length > 0 && args[0] == "fuzz")
+{
+    return ContentFuzz.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == "render")
 {
     return RenderBench.Run(args[1..]);

@@ -1,1 +1,3 @@
-return 0;
+using Lightfinger.Hosting;
+
+return LightfingerCommand.Run(args);

@@ -15,6 +15,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _firstFrame = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _scratch = new();
+    private readonly Stack<List<Component>> _listPool = new();
     private int _buildDepth;
 
     public Lifecycle(GameRuntime runtime)
@@ -61,7 +62,7 @@ internal sealed class Lifecycle
 
     public void OnActiveChanged(GameObject root, bool nowActive)
     {
-        var components = new List<Component>();
+        var components = RentList();
         CollectSubtree(root, components);
         if (nowActive)
         {
@@ -81,6 +82,8 @@ internal sealed class Lifecycle
                 Disable(c);
             }
         }
+
+        ReturnList(components);
     }
 
     public void OnEnabledFlagChanged(Component c)
@@ -251,7 +254,8 @@ internal sealed class Lifecycle
     private void WakeAndEnable(List<Component> batch)
     {
         // Copy: a wake callback may create objects, which are processed on their own at once.
-        var items = batch.ToArray();
+        var items = RentList();
+        items.AddRange(batch);
         foreach (var c in items)
         {
             if (!c.HasWoken && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
@@ -268,6 +272,17 @@ internal sealed class Lifecycle
                 Enable(c);
             }
         }
+
+        ReturnList(items);
+    }
+
+    // Callbacks can activate objects from inside activation, so lists are rented per call.
+    private List<Component> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
     }
 
     private void Enable(Component c)

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Lightfinger.Game.Hand;
+using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Runtime;
+
+namespace Lightfinger.Game.Core;
+
+/// <summary>
+/// A level's rules and tuning, on the root of each level template: the objective text, the target
+/// count, the hand's box and stage positions, when the level counts as won, and the endings. Counts
+/// completed targets through a static event and tells the hand when all are done.
+/// </summary>
+public sealed class LevelController : Component
+{
+    private const string AnimationSpeedParameter = "AnimationSpeed";
+
+    /// <summary>Objective shown when the level starts.</summary>
+    public string levelObjectiveDescription = string.Empty;
+
+    /// <summary>Second message, shown on request.</summary>
+    public string levelInfoDescription = string.Empty;
+
+    /// <summary>Seconds either message stays visible.</summary>
+    public float descriptionActiveTime = 3f;
+
+    [AllowedRange(1f, 10f)]
+    [PreviouslyNamed("stealTargetCount")]
+    public int targetCount = 1;
+
+    /// <summary>The hand's movement box for this level.</summary>
+    public WorldBoundaries levelMoveBoundaries;
+
+    /// <summary>Seconds from a win to the finished panel.</summary>
+    public float uiDelay;
+
+    public bool didFinishLevelTarget;
+    public int targetFinishedCount;
+    public List<LevelStatesConfig> levelStatesConfig = new();
+
+    /// <summary>When true, completing all targets does not win the level by itself.</summary>
+    public bool waitScenarioForWinCondition;
+
+    /// <summary>Reference point of the distance check.</summary>
+    public Transform? targetDistanceCheckTr;
+    public bool useDistanceToFinishLevel;
+
+    /// <summary>Threshold of the distance check, world units along z.</summary>
+    public float distanceFromTargetToFinishGame = 2f;
+
+    /// <summary>Animator of the level's animated character, driven through "AnimationSpeed".</summary>
+    public Animator? characterAnim;
+    public bool hasEndingScenario;
+    public float endTransitionSpeed;
+
+    /// <summary>Where the hand goes in the losing ending.</summary>
+    public Vector3 handEndPosition;
+    public Vector3 handEndRotation;
+
+    private Action? _achivedTarget;
+
+    /// <summary>A target was completed. Every enabled controller counts it.</summary>
+    public static event Action? _OnTargetFinish
+    {
+        add => Events.onTargetFinish += value;
+        remove => Events.onTargetFinish -= value;
+    }
+
+    /// <summary>All targets are completed; the argument is <see cref="waitScenarioForWinCondition"/>.</summary>
+    public static event Action<bool>? _OnTargetAchived
+    {
+        add => Events.onTargetAchived += value;
+        remove => Events.onTargetAchived -= value;
+    }
+
+    private static LevelEvents Events => (GameRuntime.Current ?? throw new InvalidOperationException("No game is running on this thread")).Statics.Get<LevelEvents>();
+
+    /// <summary>Number of callbacks on each static event (for checks that nothing stale stays subscribed).</summary>
+    public static (int TargetFinish, int TargetAchived) StaticSubscriberCounts =>
+        (Events.onTargetFinish?.GetInvocationList().Length ?? 0, Events.onTargetAchived?.GetInvocationList().Length ?? 0);
+
+    /// <summary>Shows the objective, and starts the character animation.</summary>
+    public void StartLevel()
+    {
+        MenuManager.instance?.ToggleLevelDescription(true, levelObjectiveDescription);
+        Invoke("DisableObjectiveDescription", descriptionActiveTime);
+        StartCharacterAnim();
+    }
+
+    /// <summary>Shows the info message.</summary>
+    public void ShowInfoMessage()
+    {
+        MenuManager.instance?.ToggleLevelDescription(true, levelInfoDescription);
+        Invoke("DisableObjectiveDescription", descriptionActiveTime);
+    }
+
+    /// <summary>Plays the level's ending: on a loss the hand is carried to <see cref="handEndPosition"/>.</summary>
+    public void LevelFinished(bool didPlayerWin)
+    {
+        if (!didPlayerWin)
+        {
+            MovingHandController.instance?.StartEndingScenario(handEndPosition);
+        }
+    }
+
+    /// <summary>Moves the hand's root to the position of stage <paramref name="levelState"/>, if listed.</summary>
+    public void UpdateLevelStateConfig(int levelState, bool noAnim)
+    {
+        if (levelStatesConfig is null || levelStatesConfig.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var entry in levelStatesConfig)
+        {
+            if (entry is not null && entry.levelStateID == levelState)
+            {
+                MovingHandController.instance?.ChangeHandControllerPos(entry.stateHandOffset, noAnim);
+                return;
+            }
+        }
+    }
+
+    public bool DidFinishLevelTarget() => targetFinishedCount >= targetCount;
+
+    /// <summary>Counts one completed target; at and after the target count, raises <see cref="_OnTargetAchived"/>.</summary>
+    public void AchivedTarget()
+    {
+        targetFinishedCount++;
+        if (targetFinishedCount < targetCount)
+        {
+            return;
+        }
+
+        Events.onTargetAchived?.Invoke(waitScenarioForWinCondition);
+        didFinishLevelTarget = true;
+    }
+
+    /// <summary>Raises <see cref="_OnTargetFinish"/>.</summary>
+    public void _OnTargetAchivedActionCall() => Events.onTargetFinish?.Invoke();
+
+    /// <summary>Pauses the character animation for one second.</summary>
+    public void StopCharacterAnim()
+    {
+        if (characterAnim.IsAlive())
+        {
+            characterAnim.SetFloat(AnimationSpeedParameter, 0f);
+            Invoke("StartCharacterAnim", 1f);
+        }
+    }
+
+    public void StartCharacterAnim()
+    {
+        if (characterAnim.IsAlive())
+        {
+            characterAnim.SetFloat(AnimationSpeedParameter, 1f);
+        }
+    }
+
+    internal static void ClearStaticEvents()
+    {
+        var events = Events;
+        events.onTargetFinish = null;
+        events.onTargetAchived = null;
+    }
+
+    protected override void OnEnabled()
+    {
+        _achivedTarget ??= AchivedTarget;
+        _OnTargetFinish += _achivedTarget;
+    }
+
+    protected override void OnDisabled() => _OnTargetFinish -= _achivedTarget;
+
+    protected override void OnFirstFrame()
+    {
+        UpdateLevelStateConfig(0, true);
+        var hand = MovingHandController.instance;
+        if (hand is not null)
+        {
+            _OnTargetAchived += hand.LevelTargetsAchieved;
+            hand.moveBoundaries = levelMoveBoundaries;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (GameManager.instance?.gameState != GameState.Started || !useDistanceToFinishLevel || !didFinishLevelTarget || !targetDistanceCheckTr.IsAlive())
+        {
+            return;
+        }
+
+        var pivot = MovingHandController.instance?.indexFingerAttachmentPivot;
+        if (!pivot.IsAlive())
+        {
+            return;
+        }
+
+        float dz = pivot.Position.Z - targetDistanceCheckTr.Position.Z;
+        if (MathF.Abs(dz) > distanceFromTargetToFinishGame)
+        {
+            LevelsManager.instance?.LevelFinished(true);
+        }
+    }
+
+    private void DisableObjectiveDescription() => MenuManager.instance?.ToggleLevelDescription(false, null);
+
+    private sealed class LevelEvents
+    {
+        public Action? onTargetFinish;
+        public Action<bool>? onTargetAchived;
+    }
+}

@@ -1,0 +1,133 @@
+using Lightfinger.Game.Hand;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Rendering;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Game.Core;
+
+/// <summary>
+/// Chooses the level from the saved index, builds it, starts it and settles its end: the single place
+/// where a level is won or lost, where progress is saved and where level events reach analytics.
+/// </summary>
+public sealed class LevelsManager : MonoSingleton<LevelsManager>
+{
+    /// <summary>The alarm colour the officers' vision rays take.</summary>
+    public Color visionRayRedColor = new(1f, 0.15f, 0.1f, 0.55f);
+
+    /// <summary>The level templates in play order.</summary>
+    public List<LevelModel> levelModels = new();
+
+    /// <summary>When 0 or more, this entry is played instead of the saved index.</summary>
+    [AllowedRange(-1f, 3f)]
+    public int overrideLevelIndex = -1;
+
+    [NonSerialized]
+    public LevelModel? currentLevelModel;
+
+    [NonSerialized]
+    public int lvlIndex;
+
+    [NonSerialized]
+    public bool didFinish;
+
+    [NonSerialized]
+    public int currentLevelCount;
+
+    /// <summary>Called once per level from <see cref="LevelFinished"/> with true when the player won.</summary>
+    public event Action<bool>? _OnLevelFinished;
+
+    private LevelController? Controller => currentLevelModel?.levelController is { } c && c.IsAlive() ? c : null;
+
+    public override void Init()
+    {
+        persistOnSceneLoad = false;
+        base.Init();
+    }
+
+    /// <summary>Starts the level and reports it.</summary>
+    public void StartCurrentLevel()
+    {
+        if (Controller is not { } controller)
+        {
+            Runtime.Log.Error("Current level not set!");
+            return;
+        }
+
+        controller.StartLevel();
+        SessionManager.instance?.LogGameStarted(currentLevelCount);
+    }
+
+    public int GetCurrentLevelsTargetCount() => Controller?.targetCount ?? -1;
+
+    public void SetCurrentLevelInfo() => Controller?.ShowInfoMessage();
+
+    public void UpdateLevelStateConfig(int levelStateConfigIndex, bool noAnim) =>
+        Controller?.UpdateLevelStateConfig(levelStateConfigIndex, noAnim);
+
+    public bool DidAchiveAllLevelTargets() => Controller?.DidFinishLevelTarget() ?? false;
+
+    public void StopCharacterAnim()
+    {
+    }
+
+    /// <summary>Counts one completed target of the current level.</summary>
+    public void _OnTargetAchivedActionCall() => Controller?._OnTargetAchivedActionCall();
+
+    /// <summary>Ends the level; only the first report of a level counts.</summary>
+    public void LevelFinished(bool didPlayerWin)
+    {
+        if (didFinish || Controller is not { } controller)
+        {
+            return;
+        }
+
+        didFinish = true;
+        controller.LevelFinished(didPlayerWin);
+        _OnLevelFinished?.Invoke(didPlayerWin);
+        MovingHandController.instance?.SetGameFinish(didPlayerWin);
+        if (!didPlayerWin)
+        {
+            GameManager.instance?.GameOver();
+            SessionManager.instance?.LogGameEnded(currentLevelCount, false, 0);
+            return;
+        }
+
+        lvlIndex++;
+        Runtime.Settings.SetInt(TextResources.KEY_GAME_LEVEL_INDEX, lvlIndex);
+        currentLevelCount++;
+        Runtime.Settings.SetInt(TextResources.KEY_GAME_LEVEL, currentLevelCount);
+        SessionManager.instance?.LogGameEnded(currentLevelCount, true, controller.targetCount);
+        GameManager.instance?.GameFinished(controller.uiDelay);
+    }
+
+    /// <summary>Replaces the base's wake step: chooses and builds the level.</summary>
+    protected override void OnWake()
+    {
+        int saved = Runtime.Settings.GetInt(TextResources.KEY_GAME_LEVEL_INDEX, 0);
+        int index = overrideLevelIndex >= 0 ? overrideLevelIndex : saved;
+        lvlIndex = index;
+        if (index >= levelModels.Count)
+        {
+            lvlIndex = index = 0;
+        }
+
+        if (index >= levelModels.Count || levelModels[index]?.levelObj is not { } template || template.IsDestroyed)
+        {
+            // No playable template: the level stays unset and starting it reports so.
+            Runtime.Log.Error("No level template to play at index " + index + ".");
+            currentLevelCount = Runtime.Settings.GetInt(TextResources.KEY_GAME_LEVEL, 1);
+            return;
+        }
+
+        var entry = levelModels[index];
+        var level = Runtime.Instantiate(template, Transform);
+        currentLevelModel = new LevelModel
+        {
+            levelName = entry.levelName,
+            levelObj = level,
+            levelController = level.GetComponent<LevelController>(),
+        };
+        currentLevelCount = Runtime.Settings.GetInt(TextResources.KEY_GAME_LEVEL, 1);
+    }
+}

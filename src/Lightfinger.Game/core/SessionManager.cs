@@ -1,0 +1,126 @@
+using System.Globalization;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Rendering;
+using Lightfinger.Platform.Routines;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Game.Core;
+
+/// <summary>
+/// The boot scene's manager: initialises the SDKs, loads the game scene in the background, fits the
+/// camera's field of view to the screen, and is the game's one gateway to analytics. It survives
+/// every scene load.
+/// </summary>
+public sealed class SessionManager : MonoSingleton<SessionManager>
+{
+    private const int GameSceneIndex = 1;
+    private const float PortraitAspect = 0.5625f;
+
+    /// <summary>When false, the level logging operations send nothing.</summary>
+    public bool shouldUseSDK;
+    public bool sdksInited;
+    public bool loggedSessionEnd;
+    public bool shouldAdaptCamera = true;
+
+    /// <summary>Seconds to wait before the game scene starts loading.</summary>
+    [AllowedRange(0f, 1f)]
+    public float sceneTransitionDelayTime = 0.5f;
+
+    public float defaultCamSize = 62f;
+    public float iPhoneXSeriesCamSize = 62f;
+    public float iPadSeriesCamSize = 62f;
+
+    /// <summary>Field of view in degrees for a 9:16 portrait screen.</summary>
+    public float baseAndroidCameraSize = 60f;
+
+    /// <summary>Lower clamp of the adapted field of view, degrees.</summary>
+    public float minAndroidCameraSize = 60f;
+
+    /// <summary>Upper clamp of the adapted field of view, degrees.</summary>
+    public float maxAndroidCameraSize = 65f;
+
+    public int fetchedLevelOrderIndex;
+
+    public bool isSameSession { get; private set; }
+
+    /// <summary>Reports the start of level number <paramref name="lvl"/>.</summary>
+    public void LogGameStarted(int lvl)
+    {
+        if (!shouldUseSDK)
+        {
+            return;
+        }
+
+        Runtime.Analytics.Progression(ProgressionStatus.Start, LevelName(lvl), string.Empty, -1);
+    }
+
+    /// <summary>Reports the end of level number <paramref name="lvl"/> as completed or failed.</summary>
+    public void LogGameEnded(int lvl, bool didWin, int score)
+    {
+        if (!shouldUseSDK)
+        {
+            return;
+        }
+
+        Runtime.Analytics.Progression(didWin ? ProgressionStatus.Complete : ProgressionStatus.Fail, LevelName(lvl), string.Empty, score);
+    }
+
+    /// <summary>Ad events are not reported.</summary>
+    public void LogAdEvent(int adType)
+    {
+    }
+
+    [Bindable]
+    public void AdaptCameraToDevice() => AdaptFieldOfView();
+
+    public void ToggleSameSession(bool sessionStatus) => isSameSession = sessionStatus;
+
+    protected override void OnFirstFrame()
+    {
+        Runtime.Social.Initialize(BuildSettings.SocialAppId, BuildSettings.SocialClientToken);
+        Runtime.Analytics.Initialize();
+        StartRoutine(SceneTransition());
+    }
+
+    /// <summary>Replaces the base's quit step, so the instance is kept; records that a game was played.</summary>
+    protected override void OnQuit() => Runtime.Settings.SetInt("first_game", 0);
+
+    private static string LevelName(int lvl) => "level_" + lvl.ToString(CultureInfo.InvariantCulture);
+
+    private IEnumerator<Wait> SceneTransition()
+    {
+        yield return Wait.Seconds(sceneTransitionDelayTime);
+        var load = Runtime.Scenes.LoadSceneAsync(GameSceneIndex);
+        while (!load.IsDone)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        if (shouldAdaptCamera)
+        {
+            AdaptFieldOfView();
+        }
+    }
+
+    private void AdaptFieldOfView()
+    {
+        float w = Runtime.Screen.Width;
+        float h = Runtime.Screen.Height;
+        float fov = baseAndroidCameraSize * (PortraitAspect / (w / h));
+        if (fov > maxAndroidCameraSize)
+        {
+            fov = maxAndroidCameraSize;
+        }
+
+        if (fov < minAndroidCameraSize)
+        {
+            fov = minAndroidCameraSize;
+        }
+
+        var camera = Camera.Main(Runtime);
+        if (camera is not null)
+        {
+            camera.FieldOfView = fov;
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Routines;
+using Lightfinger.Platform.Runtime;
+
+namespace Lightfinger.Game.Hand;
+
+/// <summary>
+/// Sits on the forearm holder and blends the hand's rig between captured poses. A request always
+/// records the pose; a usable pose (rotation and position lists as long as <see cref="rigBones"/>)
+/// then starts a global blend routine lasting 1 / <see cref="speed"/> seconds plus one frame. A new
+/// request never stops a running blend: the one started last writes last in each frame and ends last,
+/// so the rig comes to rest in the pose requested last.
+/// </summary>
+public sealed class HandController : Component
+{
+    /// <summary>Blend rate: the blend parameter grows by frame time × speed per frame.</summary>
+    public float speed = 5f;
+
+    /// <summary>The pose last requested.</summary>
+    public HandAnimationState currentAnimationState = HandAnimationState.Idle;
+
+    /// <summary>The bones the poses drive, in the order of every pose list.</summary>
+    public List<Transform?> rigBones = new();
+
+    /// <summary>The <see cref="HandAnimationState.Idle"/> pose: per bone, local Euler angles in degrees.</summary>
+    public List<Vector3> openRotations = new();
+
+    /// <summary>The <see cref="HandAnimationState.Idle"/> pose: per bone, local position.</summary>
+    public List<Vector3> openPositions = new();
+
+    public List<Vector3> pointingRotations = new();
+    public List<Vector3> pointingPositions = new();
+    public List<Vector3> grabbingRotations = new();
+    public List<Vector3> grabbingPositions = new();
+    public List<Vector3> holdingKeyRotations = new();
+    public List<Vector3> holdingKeyPositions = new();
+
+    /// <summary>Forearm holder targets per pose; a pose without a record blends the holder to zero.</summary>
+    public List<HandAnimStateConfig> handAnimStatesConfig = new();
+
+    /// <summary>Records <paramref name="animationState"/> and starts a blend to it if the pose is usable.</summary>
+    public void ApplyAnimationState(HandAnimationState animationState)
+    {
+        currentAnimationState = animationState;
+        var config = FindConfig(animationState);
+        switch (animationState)
+        {
+            case HandAnimationState.Idle:
+                ApplyTransforms(openRotations, openPositions, config);
+                break;
+            case HandAnimationState.IndexFingerPointing:
+                ApplyTransforms(pointingRotations, pointingPositions, config);
+                break;
+            case HandAnimationState.Grabbing:
+                ApplyTransforms(grabbingRotations, grabbingPositions, config);
+                break;
+            case HandAnimationState.HoldingKey:
+                ApplyTransforms(holdingKeyRotations, holdingKeyPositions, config);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Authoring: replaces the contents of <paramref name="targetRotations"/> with each bone's current
+    /// local Euler angles in degrees, in <see cref="rigBones"/> order. The state is not used; the caller
+    /// picks the list.
+    /// </summary>
+    public void SaveRotations(List<Vector3> targetRotations, HandAnimationState animationState)
+    {
+        targetRotations.Clear();
+        foreach (var bone in rigBones)
+        {
+            targetRotations.Add(bone.IsAlive() ? bone.LocalEulerAngles : Vector3.Zero);
+        }
+    }
+
+    /// <summary>Authoring: as <see cref="SaveRotations"/>, with each bone's local position.</summary>
+    public void SavePositions(List<Vector3> targetPositions, HandAnimationState animationState)
+    {
+        targetPositions.Clear();
+        foreach (var bone in rigBones)
+        {
+            targetPositions.Add(bone.IsAlive() ? bone.LocalPosition : Vector3.Zero);
+        }
+    }
+
+    private HandAnimStateConfig FindConfig(HandAnimationState animationState)
+    {
+        foreach (var config in handAnimStatesConfig)
+        {
+            if (config.handAnimationState == animationState)
+            {
+                return config;
+            }
+        }
+
+        return default;
+    }
+
+    private void ApplyTransforms(List<Vector3> rotations, List<Vector3> positions, HandAnimStateConfig config)
+    {
+        if (rotations.Count != rigBones.Count || positions.Count != rigBones.Count)
+        {
+            return;
+        }
+
+        Runtime.Routines.Start(Blend(Runtime, rotations, positions, config));
+    }
+
+    private IEnumerator<Wait> Blend(GameRuntime runtime, List<Vector3> rotations, List<Vector3> positions, HandAnimStateConfig config)
+    {
+        var holder = Transform;
+        var startPosition = holder.LocalPosition;
+        var startRotation = holder.LocalRotation;
+        var targetRotation = Rotations.FromEuler(config.forarmHolderRotation);
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += runtime.Time.DeltaTime * speed;
+            float k = Math.Clamp(t, 0f, 1f);
+            // The lists may be re-captured while a blend runs; never read past their ends.
+            int count = Math.Min(rigBones.Count, Math.Min(rotations.Count, positions.Count));
+            for (int i = 0; i < count; i++)
+            {
+                var bone = rigBones[i];
+                if (bone.IsAlive())
+                {
+                    bone.LocalRotation = Quaternion.Slerp(bone.LocalRotation, Rotations.FromEuler(rotations[i]), k);
+                    bone.LocalPosition = Vector3.Lerp(bone.LocalPosition, positions[i], k);
+                }
+
+                holder.LocalRotation = Quaternion.Slerp(startRotation, targetRotation, k);
+                // Only the height blends: interpolating x and z between equal ends would still drift by rounding.
+                holder.LocalPosition = new Vector3(startPosition.X, float.Lerp(startPosition.Y, config.handPos_Y, k), startPosition.Z);
+            }
+
+            yield return Wait.NextFrame;
+        }
+
+        int last = Math.Min(rigBones.Count, Math.Min(rotations.Count, positions.Count));
+        for (int i = 0; i < last; i++)
+        {
+            var bone = rigBones[i];
+            if (bone.IsAlive())
+            {
+                bone.LocalRotation = Rotations.FromEuler(rotations[i]);
+                bone.LocalPosition = positions[i];
+            }
+        }
+    }
+}

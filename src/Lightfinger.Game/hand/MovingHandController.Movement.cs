@@ -1,0 +1,169 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Routines;
+
+namespace Lightfinger.Game.Hand;
+
+/// <summary>The drag input, the per-step movement and clamp, and the rig switches.</summary>
+public sealed partial class MovingHandController
+{
+    private const float DirectionEpsilon = 0.00001f;
+    private const float GlideSeconds = 1f;
+
+    /// <summary>Sets every arm body kinematic (true) or simulated (false).</summary>
+    public void ToggleRigKinematicState(bool state)
+    {
+        foreach (var body in armRigidbodies)
+        {
+            if (body.IsAlive())
+            {
+                body.IsKinematic = state;
+            }
+        }
+    }
+
+    /// <summary>Clears the drag direction and sets every arm body's velocity.</summary>
+    public void ToggleRigVelcoity(Vector3 targetVelocity)
+    {
+        deltaMovement = Vector3.Zero;
+        foreach (var body in armRigidbodies)
+        {
+            if (body.IsAlive())
+            {
+                body.Velocity = targetVelocity;
+            }
+        }
+    }
+
+    /// <summary>The permanent stop: no more input or movement; the rig frozen, gravity-free and still.</summary>
+    public void StopAllKindOfMovments()
+    {
+        canMove = false;
+        moveSensitivity = 0f;
+        deltaMovement = Vector3.Zero;
+        foreach (var body in armRigidbodies)
+        {
+            if (body.IsAlive())
+            {
+                body.IsKinematic = true;
+                body.UseGravity = false;
+                body.Velocity = Vector3.Zero;
+            }
+        }
+    }
+
+    /// <summary>Moves the hand's root to <paramref name="handPos"/>: at once, or by a one-second linear glide.</summary>
+    public void ChangeHandControllerPos(Vector3 handPos, bool noAnim)
+    {
+        if (noAnim)
+        {
+            Transform.Position = handPos;
+            return;
+        }
+
+        Runtime.Routines.Start(PositionLerp(handPos));
+    }
+
+    public Vector3 GetDeltaMovement() => deltaMovement;
+
+    public void HandMeshStatus(bool status)
+    {
+        if (handMesh.IsAlive())
+        {
+            handMesh.SetActive(status);
+        }
+    }
+
+    public void AttachmentState(bool state) => isAttached = state;
+
+    private void HandleInput()
+    {
+        deltaMovement = Vector3.Zero;
+        var pointer = Runtime.Input.Pointer;
+        if (pointer.Pressed)
+        {
+            if (pointer.CapturedByUi)
+            {
+                return;
+            }
+
+            hasInput = true;
+            prevTouchPos = new Vector3(pointer.Position, 0f);
+            ToggleRigKinematicState(false);
+        }
+        else if (pointer.Held)
+        {
+            if (!hasInput)
+            {
+                return;
+            }
+
+            var p = new Vector3(pointer.Position, 0f);
+
+            // A zero width (a minimised window) would make the direction NaN: treat it as no movement.
+            if (screenWidth > 0f)
+            {
+                var d = new Vector3((p.X - prevTouchPos.X) / screenWidth, (p.Y - prevTouchPos.Y) / screenWidth, 0f);
+                float length = d.Length();
+                deltaMovement = length > DirectionEpsilon ? d / length : Vector3.Zero;
+            }
+
+            prevTouchPos = p;
+        }
+        else if (pointer.Released && hasInput)
+        {
+            hasInput = false;
+            deltaMovement = Vector3.Zero;
+            ToggleRigKinematicState(true);
+        }
+    }
+
+    private void HandleMovement()
+    {
+        if (!canMove)
+        {
+            return;
+        }
+
+        if (deltaMovement.LengthSquared() >= minMovementToConsider && _targetBody.IsAlive())
+        {
+            float speed = Runtime.Time.FixedDeltaTime * moveSensitivity;
+            _targetBody.Velocity = new Vector3(deltaMovement.X * speed, 0f, deltaMovement.Y * speed);
+        }
+
+        ClampHandPosition();
+    }
+
+    private void ClampHandPosition()
+    {
+        if (!movingTargetTransform.IsAlive())
+        {
+            return;
+        }
+
+        var p = movingTargetTransform.Position;
+        var clamped = new Vector3(
+            WorldBoundaries.Clamp(p.X, moveBoundaries.xMin, moveBoundaries.xMax),
+            p.Y,
+            WorldBoundaries.Clamp(p.Z, moveBoundaries.zMin, moveBoundaries.zMax));
+        if (clamped != p)
+        {
+            movingTargetTransform.Position = clamped;
+        }
+    }
+
+    private IEnumerator<Wait> PositionLerp(Vector3 target)
+    {
+        var start = Transform.Position;
+        float t = 0f;
+        while (t < GlideSeconds)
+        {
+            t += Runtime.Time.DeltaTime;
+            Transform.Position = start + ((target - start) * MathF.Min(t, 1f));
+            yield return Wait.NextFrame;
+        }
+
+        Transform.Position = target;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
+
+namespace Lightfinger.Game.Hand;
+
+/// <summary>
+/// The player's hand: a forearm and hand built as a small physics rig. This file holds its authored
+/// values and start-up; the drag movement and the attachment of items are in the other parts.
+/// </summary>
+public sealed partial class MovingHandController : MonoSingleton<MovingHandController>
+{
+    /// <summary>The part of the rig the drag drives; its world x and z are kept inside the box.</summary>
+    public Transform? movingTargetTransform;
+
+    /// <summary>Drag speed factor: the hand travels at fixed step × this, world units per second.</summary>
+    public float moveSensitivity = 1f;
+
+    /// <summary>Speed of the losing ending's move, world units per second.</summary>
+    public float endMoveSpeed = 1f;
+
+    /// <summary>The movement box; only x and z are used.</summary>
+    public WorldBoundaries moveBoundaries;
+
+    [NonSerialized]
+    public float screenWidth;
+
+    [NonSerialized]
+    public Vector3 prevTouchPos;
+
+    /// <summary>This frame's drag direction: a unit vector or zero; its z is always 0.</summary>
+    [NonSerialized]
+    public Vector3 deltaMovement;
+
+    /// <summary>Squared length of the direction below which a physics step leaves the velocity alone.</summary>
+    public float minMovementToConsider = 0.01f;
+
+    /// <summary>The forearm's holder; its local height is pinned to 0 during play.</summary>
+    public Transform? armHolder;
+
+    [NonSerialized]
+    public bool hasInput;
+
+    /// <summary>All bodies of the arm rig; switched together.</summary>
+    public RigidBody[] armRigidbodies = [];
+
+    [NonSerialized]
+    public bool canMove = true;
+
+    /// <summary>While true, physics steps neither move nor clamp the hand.</summary>
+    [NonSerialized]
+    public bool isAttached;
+
+    public GameObject? handMesh;
+    public HandController? handController;
+    public GameObject? handcuffingHand;
+
+    /// <summary>The main point at which held items hang; the officers watch it.</summary>
+    public Transform? attachmentPivot;
+
+    /// <summary>The point at the index finger where keys and the bag holder hang.</summary>
+    public Transform? indexFingerAttachmentPivot;
+
+    [NonSerialized]
+    public GameObject? currentAttachedObject;
+
+    [NonSerialized]
+    public GameEvent? currentDropEvent;
+
+    /// <summary>Every target item that ever attached, by the item's identity number. Never cleared.</summary>
+    [NonSerialized]
+    public Dictionary<int, GameObject> attachedObjectsDictionary = new();
+
+    private RigidBody? _targetBody;
+
+    public override void Init()
+    {
+        persistOnSceneLoad = false;
+        base.Init();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        screenWidth = Runtime.Screen.Width;
+        _targetBody = movingTargetTransform.IsAlive() ? movingTargetTransform.GameObject.GetComponent<RigidBody>() : null;
+        if (handController.IsAlive())
+        {
+            handController.ApplyAnimationState(HandAnimationState.Idle);
+        }
+
+        ToggleRigKinematicState(true);
+        if (handcuffingHand.IsAlive())
+        {
+            handcuffingHand.SetActive(false);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!canMove || GameManager.instance?.gameState != GameState.Started)
+        {
+            return;
+        }
+
+        HandleInput();
+        if (armHolder.IsAlive())
+        {
+            var local = armHolder.LocalPosition;
+            armHolder.LocalPosition = new Vector3(local.X, 0f, local.Z);
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (isAttached)
+        {
+            return;
+        }
+
+        HandleMovement();
+    }
+
+    protected override void OnDisabled() => LevelController._OnTargetAchived -= LevelTargetsAchieved;
+}

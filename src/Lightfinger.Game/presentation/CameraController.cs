@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Routines;
+using Lightfinger.Platform.UI;
+
+namespace Lightfinger.Game.Presentation;
+
+/// <summary>
+/// Drives the game scene's camera: a smoothed, box-clamped follow of a target, the count-down that
+/// flies the camera to its play pose and starts the game, and eased moves between scene poses.
+/// </summary>
+public sealed class CameraController : MonoSingleton<CameraController>
+{
+    private const float GoTextSeconds = 0.5f;
+    private const float AfterCountDownSeconds = 3f;
+
+    public Transform? target;
+    public Transform? defaultTarget;
+    public Vector3 cameraOffset;
+
+    /// <summary>Smoothing time of the follow, seconds.</summary>
+    [AllowedRange(0.01f, 1f)]
+    public float smoothFactor = 0.5f;
+    public bool lookAtTarget;
+
+    /// <summary>When true, the follow runs after all updates instead of in the physics step.</summary>
+    public bool onlyOnLate;
+
+    [NonSerialized]
+    public Vector3 followVel;
+
+    [NonSerialized]
+    public Vector3 offsetVel;
+
+    [NonSerialized]
+    public Vector3 curOffset;
+    public float offsetByCount = 1.5f;
+
+    /// <summary>Smoothing time of <see cref="UpdateOffset"/>, seconds.</summary>
+    public float cameraSmoothFactor = 0.5f;
+
+    /// <summary>The box the follow position is clamped into, all three axes.</summary>
+    public WorldBoundaries moveBoundaries;
+
+    [NonSerialized]
+    public bool didFinish;
+    public Vector3 startInitPos;
+    public Vector3 startEndPos;
+    public Vector3 startInitRot;
+    public Vector3 startEndRot;
+
+    /// <summary>Length of the count-down, seconds.</summary>
+    [AllowedRange(1f, 3f)]
+    public int waitTime = 3;
+
+    [NonSerialized]
+    public RoutineHandle countDownCor;
+    public Label? countDownText;
+    public bool hasCountdown = true;
+    public List<CameraScenePosition> cameraScenePositions = new();
+
+    /// <summary>Progress per second of a scene-pose transition.</summary>
+    [AllowedRange(0.1f, 3f)]
+    public float cameraTransitionSpeed = 1f;
+
+    [NonSerialized]
+    public bool isCameraTransitioning;
+
+    public override void Init()
+    {
+        persistOnSceneLoad = false;
+        base.Init();
+    }
+
+    /// <summary>Shows the gameplay panel and starts the count-down, once per scene.</summary>
+    [Bindable]
+    public void StartCountDown()
+    {
+        if (countDownCor.IsSet)
+        {
+            return;
+        }
+
+        MenuManager.instance?.TogglePanel(PanelType.GamePlay, true);
+        countDownCor = StartRoutine(CountDown());
+    }
+
+    /// <summary>Moves the camera to the first scene pose of the type, at once or by an eased transition.</summary>
+    public void TransitionCameraToPos(ScenePosType _scenePosType, bool noAnim)
+    {
+        if (isCameraTransitioning)
+        {
+            return;
+        }
+
+        CameraScenePosition? entry = null;
+        foreach (var p in cameraScenePositions)
+        {
+            if (p is not null && p.scenePosType == _scenePosType)
+            {
+                entry = p;
+                break;
+            }
+        }
+
+        if (entry is null)
+        {
+            return;
+        }
+
+        if (!noAnim)
+        {
+            isCameraTransitioning = true;
+            Runtime.Routines.Start(CameraSceneTransition(entry));
+            return;
+        }
+
+        Transform.Position = entry.pos;
+        Transform.Rotation = Rotations.FromEuler(entry.rot);
+        ApplyPoseEffect(entry.scenePosType);
+    }
+
+    public void SetTarget(Transform? _target) => target = _target;
+
+    /// <summary>Sets the offset in use; with <paramref name="isInit"/> also places the camera at it (clamped).</summary>
+    public void SetCurrentOffset(Vector3 newOffset, bool isInit)
+    {
+        curOffset = newOffset;
+        if (isInit)
+        {
+            Transform.Position = ClampToBox(newOffset);
+        }
+    }
+
+    /// <summary>Replaces the base's wake step: registration happens through the lookup.</summary>
+    protected override void OnWake() => curOffset = cameraOffset;
+
+    protected override void OnPhysicsStep()
+    {
+        if (!onlyOnLate && !didFinish)
+        {
+            Follow(Runtime.Time.FixedDeltaTime);
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (onlyOnLate || didFinish)
+        {
+            Follow(Runtime.Time.DeltaTime);
+        }
+    }
+
+    private void UpdateOffset() =>
+        curOffset = Smoothing.SmoothDamp(curOffset, cameraOffset, ref offsetVel, cameraSmoothFactor, Runtime.Time.DeltaTime);
+
+    private void Follow(float dt)
+    {
+        if (!target.IsAlive())
+        {
+            return;
+        }
+
+        var desired = ClampToBox(target.Position + curOffset);
+        Transform.Position = Smoothing.SmoothDamp(Transform.Position, desired, ref followVel, smoothFactor, dt);
+        if (lookAtTarget)
+        {
+            Transform.LookAt(target.Position, Vector3.UnitY);
+        }
+    }
+
+    private Vector3 ClampToBox(Vector3 p) => new(
+        WorldBoundaries.Clamp(p.X, moveBoundaries.xMin, moveBoundaries.xMax),
+        WorldBoundaries.Clamp(p.Y, moveBoundaries.yMin, moveBoundaries.yMax),
+        WorldBoundaries.Clamp(p.Z, moveBoundaries.zMin, moveBoundaries.zMax));
+
+    private IEnumerator<Wait> CountDown()
+    {
+        if (hasCountdown)
+        {
+            int seconds = waitTime;
+            ShowCount(seconds);
+            if (countDownText.IsAlive())
+            {
+                countDownText.GameObject.SetActive(true);
+            }
+
+            float elapsed = 0f;
+            float t = 0f;
+            float speed = 1f / waitTime;
+            do
+            {
+                t += Runtime.Time.DeltaTime * speed;
+                float a = Math.Clamp(t, 0f, 1f);
+                Transform.Position = Vector3.Lerp(startInitPos, startEndPos, a);
+                Transform.EulerAngles = Vector3.Lerp(startInitRot, startEndRot, a);
+                elapsed += Runtime.Time.DeltaTime;
+                if (elapsed >= 1f)
+                {
+                    seconds--;
+                    elapsed = 0f;
+                    ShowCount(seconds);
+                }
+
+                yield return Wait.NextFrame;
+            }
+            while (t < 1f);
+
+            if (countDownText.IsAlive())
+            {
+                countDownText.Text = "GO!";
+            }
+        }
+
+        Transform.Position = startEndPos;
+        Transform.EulerAngles = startEndRot;
+        GameManager.instance?.StartGame();
+        yield return Wait.Seconds(GoTextSeconds);
+        if (countDownText.IsAlive())
+        {
+            countDownText.GameObject.SetActive(false);
+        }
+
+        yield return Wait.Seconds(AfterCountDownSeconds);
+    }
+
+    private void ShowCount(int seconds)
+    {
+        if (countDownText.IsAlive())
+        {
+            countDownText.Text = seconds.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private IEnumerator<Wait> CameraSceneTransition(CameraScenePosition entry)
+    {
+        var initPos = Transform.Position;
+        var initRot = Transform.Rotation;
+        var tarRot = Rotations.FromEuler(entry.rot);
+        float t = 0f;
+        do
+        {
+            t += Runtime.Time.DeltaTime * cameraTransitionSpeed;
+            float a = Math.Clamp(1f - MathF.Cos(t * MathF.PI / 2f), 0f, 1f);
+            Transform.Position = Vector3.Lerp(initPos, entry.pos, a);
+            Transform.Rotation = Quaternion.Lerp(initRot, tarRot, a);
+            yield return Wait.NextFrame;
+        }
+        while (t < 1f);
+
+        Transform.Position = entry.pos;
+        Transform.Rotation = tarRot;
+        isCameraTransitioning = false;
+        ApplyPoseEffect(entry.scenePosType);
+    }
+
+    private void ApplyPoseEffect(ScenePosType type)
+    {
+        var hand = MovingHandController.instance;
+        bool gameplay = type == ScenePosType.Gameplay;
+        hand?.HandMeshStatus(gameplay);
+        target = gameplay ? defaultTarget : null;
+    }
+}

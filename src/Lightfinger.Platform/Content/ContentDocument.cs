@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Lightfinger.Platform.Content;
+
+/// <summary>
+/// A parsed content file: a scene (several root objects) or a template (one root object). Field
+/// values stay as <see cref="ContentNode"/>s until a build converts them against the real component
+/// types. Immutable once parsed, so one cached document serves every build.
+/// </summary>
+internal sealed class ContentDocument(string file, bool isScene, IReadOnlyList<ObjectSpec> roots)
+{
+    public string File { get; } = file;
+
+    public bool IsScene { get; } = isScene;
+
+    public IReadOnlyList<ObjectSpec> Roots { get; } = roots;
+}
+
+/// <summary>One object as written: its own settings, components and children, or an instance of a template.</summary>
+internal sealed class ObjectSpec
+{
+    public required string Name { get; init; }
+
+    /// <summary>Hierarchy path within the file ("/Level1/Key").</summary>
+    public required string Path { get; init; }
+
+    public required int Line { get; init; }
+
+    public bool? Active { get; init; }
+
+    public int? Layer { get; init; }
+
+    public Vector3? Position { get; init; }
+
+    public Vector3? Rotation { get; init; }
+
+    public Vector3? Scale { get; init; }
+
+    public List<ComponentSpec> Components { get; } = [];
+
+    public List<ObjectSpec> Children { get; } = [];
+
+    /// <summary>The template this object instances ("effects/sparkle"), or null.</summary>
+    public string? Instance { get; init; }
+
+    public List<OverrideSpec> Overrides { get; } = [];
+}
+
+/// <summary>One component as written; <see cref="Fields"/> is the object node of its fields, or null.</summary>
+internal sealed record ComponentSpec(Type Type, int Line, bool? Enabled, ContentNode? Fields);
+
+/// <summary>
+/// A change to an object inside a template instance: <see cref="Target"/> is the path below the
+/// instance root ("" for the root); fields are written into its component of type <see cref="Component"/>.
+/// </summary>
+internal sealed record OverrideSpec(string Target, int Line, Type? Component, bool? Active, ContentNode? Fields);

@@ -1,0 +1,73 @@
+namespace Lightfinger.Platform.Content;
+
+/// <summary>Where content files come from: a folder on disk, or memory in tests and tools.</summary>
+public interface IContentFiles
+{
+    /// <summary>How errors name the folder, e.g. "content".</summary>
+    string Label { get; }
+
+    /// <summary>The bytes of <paramref name="relativePath"/> ("levels/level_1.json"), or null when missing or unreadable.</summary>
+    byte[]? Read(string relativePath);
+
+    /// <summary>Every file path under the folder, relative, with '/' separators, sorted.</summary>
+    IReadOnlyList<string> List();
+}
+
+/// <summary>Content files in a folder on disk.</summary>
+public sealed class DirectoryContentFiles(string directory) : IContentFiles
+{
+    public string Directory { get; } = directory;
+
+    public string Label { get; } = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)));
+
+    public byte[]? Read(string relativePath)
+    {
+        try
+        {
+            var full = Path.GetFullPath(Path.Combine(Directory, relativePath));
+            return File.Exists(full) ? File.ReadAllBytes(full) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    public IReadOnlyList<string> List()
+    {
+        try
+        {
+            return System.IO.Directory.EnumerateFiles(Directory, "*", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(Directory, f).Replace('\\', '/'))
+                .Order(StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return [];
+        }
+    }
+}
+
+/// <summary>Content files held in memory, keyed by relative path.</summary>
+public sealed class MemoryContentFiles(string label = "content") : IContentFiles
+{
+    private readonly SortedDictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+
+    public string Label { get; } = label;
+
+    public MemoryContentFiles Add(string relativePath, string text)
+    {
+        _files[relativePath] = System.Text.Encoding.UTF8.GetBytes(text);
+        return this;
+    }
+
+    public MemoryContentFiles Add(string relativePath, byte[] bytes)
+    {
+        _files[relativePath] = bytes;
+        return this;
+    }
+
+    public byte[]? Read(string relativePath) => _files.GetValueOrDefault(relativePath);
+
+    public IReadOnlyList<string> List() => [.. _files.Keys];
+}

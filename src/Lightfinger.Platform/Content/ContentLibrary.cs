@@ -1,0 +1,233 @@
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Platform.Content;
+
+/// <summary>A loaded template file: its root template object (null when it could not be built) and every error found.</summary>
+public sealed record ContentTemplate(string Name, GameObject? Root, IReadOnlyList<ContentError> Errors)
+{
+    public bool IsValid => Root is not null && Errors.Count == 0;
+}
+
+/// <summary>A loaded scene file: its root template objects, in written order, and every error found.</summary>
+public sealed record ContentScene(string Name, IReadOnlyList<GameObject> Roots, IReadOnlyList<ContentError> Errors)
+{
+    public bool IsValid => Errors.Count == 0;
+}
+
+/// <summary>
+/// Loads the content folder: project.json, scenes/*.json, levels/*.json, effects/*.json. Each file is
+/// parsed and built into template objects once and cached by name ("levels/level_1"); instantiating a
+/// template (<see cref="Runtime.GameRuntime.Instantiate"/>) deep-copies it. Loading never throws,
+/// whatever the bytes: every problem becomes a <see cref="ContentError"/>. Main thread only.
+/// </summary>
+public sealed class ContentLibrary
+{
+    public const string ProjectFile = "project.json";
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly List<ContentTemplate> _leftOut = [];
+    private ContentProject? _project;
+    private List<ContentError>? _projectErrors;
+
+    public ContentLibrary(IContentFiles files, ComponentTypeRegistry? registry = null)
+    {
+        Files = files;
+        Registry = registry ?? ComponentTypeRegistry.Default;
+        CustomValues = new ContentCustomValues(Registry);
+    }
+
+    public IContentFiles Files { get; }
+
+    public ComponentTypeRegistry Registry { get; }
+
+    /// <summary>The project settings (defaults when project.json is missing or broken; see <see cref="ProjectErrors"/>).</summary>
+    public ContentProject Project
+    {
+        get
+        {
+            LoadProject();
+            return _project!;
+        }
+    }
+
+    public IReadOnlyList<ContentError> ProjectErrors
+    {
+        get
+        {
+            LoadProject();
+            return _projectErrors!;
+        }
+    }
+
+    /// <summary>
+    /// Broken templates that loaded content refers to (a level in a scene's level list): each
+    /// reference to one reads as null, so the game goes on without it. Log their errors.
+    /// </summary>
+    public IReadOnlyList<ContentTemplate> LeftOut => _leftOut;
+
+    internal ContentCustomValues CustomValues { get; }
+
+    internal void NoteLeftOut(ContentTemplate template)
+    {
+        if (!_leftOut.Contains(template))
+        {
+            _leftOut.Add(template);
+        }
+    }
+
+    /// <summary>Loads (once) the template file <paramref name="name"/> ("levels/level_1" for levels/level_1.json).</summary>
+    public ContentTemplate LoadTemplate(string name)
+    {
+        var e = Load(name, []);
+        if (e.IsScene && e.AllErrors.Count == 0)
+        {
+            e.AllErrors.Add(new ContentError(Label(name), 1, "", "", "expected a template, found a scene file"));
+        }
+
+        return e.Template ??= new ContentTemplate(name, e.Roots.Count == 1 && !e.IsScene ? e.Roots[0] : null, e.AllErrors);
+    }
+
+    /// <summary>Loads (once) the scene file <paramref name="name"/> ("scenes/boot").</summary>
+    public ContentScene LoadScene(string name)
+    {
+        var e = Load(name, []);
+        if (!e.IsScene && e.AllErrors.Count == 0)
+        {
+            e.AllErrors.Add(new ContentError(Label(name), 1, "", "", "expected a scene file under scenes/, found a template"));
+        }
+
+        return e.Scene ??= new ContentScene(name, e.IsScene ? e.Roots : [], e.AllErrors);
+    }
+
+    /// <summary>The template names in a folder ("levels" gives "levels/level_1", ...), sorted.</summary>
+    public IReadOnlyList<string> TemplateNames(string folder) =>
+        Files.List().Where(p => p.StartsWith(folder + "/", StringComparison.Ordinal) && p.EndsWith(".json", StringComparison.Ordinal))
+            .Select(p => p[..^5]).ToList();
+
+    /// <summary>
+    /// The valid templates of a folder, in name order. A broken one is logged with every error and left
+    /// out; the others are still returned.
+    /// </summary>
+    public IReadOnlyList<ContentTemplate> LoadValidTemplates(string folder, ILog log)
+    {
+        var valid = new List<ContentTemplate>();
+        foreach (var name in TemplateNames(folder))
+        {
+            var t = LoadTemplate(name);
+            if (t.IsValid)
+            {
+                valid.Add(t);
+                continue;
+            }
+
+            log.Write(LogLevel.Error, $"Content {name} left out of play: {t.Errors.Count} error(s)");
+            foreach (var error in t.Errors)
+            {
+                log.Write(LogLevel.Error, error.ToString());
+            }
+        }
+
+        return valid;
+    }
+
+    internal string Label(string name) => Files.Label + "/" + name + ".json";
+
+    /// <summary>The parsed document and built roots of <paramref name="name"/>, building it once; <paramref name="building"/> holds the templates being built around it.</summary>
+    internal (ContentDocument? Doc, IReadOnlyList<ContentError> Errors, bool Missing) Document(string name, HashSet<string> building)
+    {
+        var e = Load(name, building);
+        return (e.Doc, e.AllErrors, e.Missing);
+    }
+
+    private Entry Load(string name, HashSet<string> building)
+    {
+        if (_entries.TryGetValue(name, out var cached))
+        {
+            return cached;
+        }
+
+        var file = Label(name);
+        var entry = new Entry { IsScene = name.StartsWith("scenes/", StringComparison.Ordinal) };
+        _entries[name] = entry;
+        try
+        {
+            var bytes = Files.Read(name + ".json");
+            if (bytes is null)
+            {
+                entry.Missing = true;
+                entry.AllErrors.Add(new ContentError(file, 1, "", "", "expected a content file, found none"));
+                return entry;
+            }
+
+            var node = ContentJson.Parse(bytes, file, entry.AllErrors);
+            if (node is null)
+            {
+                return entry;
+            }
+
+            var values = new ContentValueReader(file, entry.AllErrors);
+            entry.Doc = new ContentDocumentReader(values, Registry, Project.LayerNames).Read(node, entry.IsScene);
+            if (entry.Doc is not null)
+            {
+                building.Add(name);
+                entry.Roots = new TemplateBuilder(this, entry.AllErrors, building).Build(entry.Doc);
+                building.Remove(name);
+            }
+
+            // Schema problems are found before build problems; report them in file order.
+            var sorted = entry.AllErrors.OrderBy(e => e.Line).ToList();
+            entry.AllErrors.Clear();
+            entry.AllErrors.AddRange(sorted);
+        }
+        catch (Exception ex)
+        {
+            entry.AllErrors.Add(new ContentError(file, 1, "", "", "expected loadable content, found the loader failed: " + ex.GetBaseException().Message));
+            entry.Roots = [];
+        }
+
+        return entry;
+    }
+
+    private void LoadProject()
+    {
+        if (_projectErrors is not null)
+        {
+            return;
+        }
+
+        _projectErrors = [];
+        _project = ContentProject.Default;
+        try
+        {
+            var bytes = Files.Read(ProjectFile);
+            var file = Files.Label + "/" + ProjectFile;
+            var node = bytes is null ? null : ContentJson.Parse(bytes, file, _projectErrors);
+            if (node is not null)
+            {
+                _project = ContentProjectReader.Read(node, new ContentValueReader(file, _projectErrors)) ?? ContentProject.Default;
+            }
+        }
+        catch (Exception ex)
+        {
+            _projectErrors.Add(new ContentError(Files.Label + "/" + ProjectFile, 1, "", "", "expected a loadable project, found the loader failed: " + ex.GetBaseException().Message));
+        }
+    }
+
+    private sealed class Entry
+    {
+        public bool IsScene { get; init; }
+
+        public bool Missing { get; set; }
+
+        public ContentDocument? Doc { get; set; }
+
+        public List<GameObject> Roots { get; set; } = [];
+
+        public List<ContentError> AllErrors { get; } = [];
+
+        public ContentTemplate? Template { get; set; }
+
+        public ContentScene? Scene { get; set; }
+    }
+}

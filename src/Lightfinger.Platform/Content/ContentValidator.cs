@@ -1,0 +1,49 @@
+namespace Lightfinger.Platform.Content;
+
+/// <summary>Checks every content file of a folder (the work behind <c>lightfinger validate [DIR]</c>).</summary>
+public static class ContentValidator
+{
+    /// <summary>The game's own content folder, next to the executable.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
+    /// scenes, every other .json file as a template. Empty when all is well. Never throws.
+    /// </summary>
+    public static IReadOnlyList<ContentError> ValidateDirectory(string dir)
+    {
+        if (!Directory.Exists(dir))
+        {
+            return [new ContentError(dir, 0, "", "", "expected a content folder, found none")];
+        }
+
+        return Validate(new ContentLibrary(new DirectoryContentFiles(dir)));
+    }
+
+    /// <summary>Every error of every content file the library's files hold.</summary>
+    public static IReadOnlyList<ContentError> Validate(ContentLibrary library)
+    {
+        var errors = new List<ContentError>(library.ProjectErrors);
+        foreach (var path in library.Files.List())
+        {
+            if (path == ContentLibrary.ProjectFile || !path.EndsWith(".json", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var name = path[..^5];
+            errors.AddRange(name.StartsWith("scenes/", StringComparison.Ordinal) ? library.LoadScene(name).Errors : library.LoadTemplate(name).Errors);
+        }
+
+        foreach (var name in library.Project.Scenes)
+        {
+            if (library.Files.Read(name + ".json") is null)
+            {
+                errors.Add(new ContentError(library.Files.Label + "/" + ContentLibrary.ProjectFile, 1, "", "scenes",
+                    $"expected a scene file for every listed scene, found no {name}.json"));
+            }
+        }
+
+        return errors;
+    }
+}

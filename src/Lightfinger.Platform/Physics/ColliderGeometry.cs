@@ -1,0 +1,65 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Lightfinger.Platform.Physics;
+
+/// <summary>The kind of primitive a collider is built from.</summary>
+public enum ColliderShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}
+
+/// <summary>
+/// A collider's primitive in its body's frame, with the world scale already applied: a box of full
+/// <see cref="Size"/>, a sphere of <see cref="Radius"/>, or a capsule along local Y of <see cref="Radius"/> and total
+/// <see cref="Height"/> (caps included); placed at <see cref="Offset"/> and turned by <see cref="Rotation"/>.
+/// </summary>
+internal readonly record struct ColliderGeometry(
+    ColliderShapeKind Kind, JVector Size, float Radius, float Height, JVector Offset, JQuaternion Rotation)
+{
+    private const float MinExtent = 1e-4f;
+
+    public static ColliderGeometry Box(JVector size, JVector offset, JQuaternion rotation) =>
+        new(ColliderShapeKind.Box, size, 0f, 0f, offset, rotation);
+
+    public static ColliderGeometry Sphere(float radius, JVector offset, JQuaternion rotation) =>
+        new(ColliderShapeKind.Sphere, JVector.Zero, radius, 0f, offset, rotation);
+
+    public static ColliderGeometry Capsule(float radius, float height, JVector offset, JQuaternion rotation) =>
+        new(ColliderShapeKind.Capsule, JVector.Zero, radius, height, offset, rotation);
+
+    /// <summary>Builds the Jitter primitive, clamping degenerate sizes so Jitter never throws.</summary>
+    public RigidBodyShape CreatePrimitive()
+    {
+        switch (Kind)
+        {
+            case ColliderShapeKind.Box:
+                return new BoxShape(MathF.Max(MathF.Abs(Size.X), MinExtent), MathF.Max(MathF.Abs(Size.Y), MinExtent),
+                    MathF.Max(MathF.Abs(Size.Z), MinExtent));
+            case ColliderShapeKind.Sphere:
+                return new SphereShape(MathF.Max(MathF.Abs(Radius), MinExtent));
+            default:
+                float r = MathF.Max(MathF.Abs(Radius), MinExtent);
+                // Jitter's capsule length excludes the caps.
+                float length = MathF.Max(MathF.Abs(Height) - 2f * r, MinExtent);
+                return new CapsuleShape(r, length);
+        }
+    }
+
+    /// <summary>
+    /// True when the two geometries differ by more than 0.1 mm or about 0.1° (a child collider's pose relative to its
+    /// moving body is recomputed every step; float noise must not rebuild it).
+    /// </summary>
+    public bool DiffersFrom(in ColliderGeometry other)
+    {
+        const float eps = 1e-4f;
+        return Kind != other.Kind
+            || (Size - other.Size).LengthSquared() > eps * eps
+            || MathF.Abs(Radius - other.Radius) > eps
+            || MathF.Abs(Height - other.Height) > eps
+            || (Offset - other.Offset).LengthSquared() > eps * eps
+            || MathF.Abs(JQuaternion.Dot(Rotation, other.Rotation)) < 1f - 5e-7f;
+    }
+}

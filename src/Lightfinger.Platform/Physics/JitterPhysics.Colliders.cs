@@ -1,0 +1,125 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Lightfinger.Platform.Physics;
+
+public sealed partial class JitterPhysics
+{
+    private void RebindColliders()
+    {
+        foreach (var collider in colliders)
+        {
+            Bind(collider);
+        }
+    }
+
+    /// <summary>
+    /// Brings a collider's shape up to date: the body it belongs to, its layer, trigger flag and geometry (its pose
+    /// relative to the body and its world scale). Rebuilds the shape only when one of these changed.
+    /// </summary>
+    private void Bind(Collider collider)
+    {
+        var owner = FindBody(collider);
+        if (collider.Shape is not null && collider.AttachedRigidBody != owner)
+        {
+            DropShape(collider);
+        }
+
+        var t = collider.Transform;
+        var local = collider.LocalGeometry(t.LossyScale);
+        int layer = collider.GameObject.Layer;
+        // Unmoved (its version covers its parents, the body's object included) and unchanged: nothing to do.
+        if (collider.Shape is { } bound && t.Version == collider.BoundVersion && collider.AttachedRigidBody == owner
+            && bound.IsTrigger == collider.IsTrigger && bound.Layer == layer && local == collider.BoundLocal)
+        {
+            return;
+        }
+
+        Vector3 position = t.Position;
+        Quaternion rotation = t.Rotation;
+        ColliderGeometry geometry;
+        if (owner is not null && owner.GameObject != collider.GameObject)
+        {
+            var bt = owner.Transform;
+            var inverse = Quaternion.Conjugate(bt.Rotation);
+            var centre = position + Vector3.Transform(local.Offset, rotation);
+            geometry = local with
+            {
+                Offset = Vector3.Transform(centre - bt.Position, inverse),
+                Rotation = Quaternion.Normalize(inverse * rotation),
+            };
+        }
+        else
+        {
+            geometry = local;
+        }
+
+        if (collider.Shape is not { } shape || shape.IsTrigger != collider.IsTrigger || geometry.DiffersFrom(shape.Geometry))
+        {
+            DropShape(collider);
+            PhysicsBody holder = owner?.Body ?? (collider.StaticHolder ??= scene.CreateBody(collider, MotionType.Static, position, rotation));
+            collider.Shape = scene.CreateShape(holder, geometry, layer, collider.IsTrigger, collider);
+            collider.Holder = holder;
+        }
+        else if (shape.Layer != layer)
+        {
+            scene.SetShapeLayer(shape, layer);
+        }
+
+        collider.AttachedRigidBody = owner;
+        collider.BoundVersion = t.Version;
+        collider.BoundLocal = local;
+        if (owner is null && collider.StaticHolder is { } staticHolder)
+        {
+            MoveStatic(staticHolder, position, rotation);
+        }
+        else if (owner is not null && collider.StaticHolder is { } unused)
+        {
+            scene.DestroyBody(unused);
+            collider.StaticHolder = null;
+        }
+    }
+
+    private static void MoveStatic(PhysicsBody holder, Vector3 position, Quaternion rotation)
+    {
+        var rb = holder.Body;
+        if ((Vector3)rb.Position != position)
+        {
+            rb.Position = position;
+        }
+
+        if ((Quaternion)rb.Orientation != rotation)
+        {
+            rb.Orientation = rotation;
+        }
+    }
+
+    private void DropShape(Collider collider)
+    {
+        if (collider.Shape is { } shape)
+        {
+            scene.DestroyShape(shape);
+        }
+
+        collider.Shape = null;
+        collider.Holder = null;
+    }
+
+    /// <summary>The nearest enabled body of this physics on the collider's object or a parent.</summary>
+    private RigidBody? FindBody(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is RigidBody { Body: not null } body && body.Physics == this)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+}

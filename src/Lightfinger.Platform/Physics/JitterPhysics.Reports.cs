@@ -1,0 +1,112 @@
+using System.Numerics;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Platform.Physics;
+
+public sealed partial class JitterPhysics
+{
+    private readonly List<Component> receivers = [];
+    private List<PhysicsEvent> delivering = [];
+
+    /// <summary>
+    /// Hands the step's reports to both sides. Reports raised while delivering (a collider disabled in a callback)
+    /// queue for the next step, so this never re-enters.
+    /// </summary>
+    private void DeliverReports()
+    {
+        var events = scene.SwapEvents(delivering);
+        foreach (var e in events)
+        {
+            if (e.A.Owner is not Collider a || e.B.Owner is not Collider b)
+            {
+                continue;
+            }
+
+            switch (e.Kind)
+            {
+                case PhysicsEventKind.TriggerEnter:
+                case PhysicsEventKind.TriggerExit:
+                    bool enter = e.Kind == PhysicsEventKind.TriggerEnter;
+                    NotifyTrigger(a, b, enter);
+                    NotifyTrigger(b, a, enter);
+                    break;
+                default:
+                    bool begin = e.Kind == PhysicsEventKind.ContactEnter;
+                    Vector3 point = e.Point;
+                    Vector3 normal = e.Normal; // from A toward B
+                    NotifyContact(a, new Contact(b, point, -normal), begin);
+                    NotifyContact(b, new Contact(a, point, normal), begin);
+                    break;
+            }
+        }
+
+        delivering = events;
+    }
+
+    private void NotifyTrigger(Collider self, Collider other, bool enter) =>
+        Notify(self, enter ? Report.TriggerEnter : Report.TriggerExit, other, default);
+
+    private void NotifyContact(Collider self, Contact contact, bool enter) =>
+        Notify(self, enter ? Report.ContactEnter : Report.ContactExit, contact.Collider, contact);
+
+    /// <summary>Delivers one report to the enabled components of the collider's object (and its body's object).</summary>
+    private void Notify(Collider self, Report report, Collider other, Contact contact)
+    {
+        CollectReceivers(self);
+        foreach (var c in receivers)
+        {
+            if (!c.IsActiveAndEnabled || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (report)
+                {
+                    case Report.TriggerEnter:
+                        c.OnTriggerEnter(other);
+                        break;
+                    case Report.TriggerExit:
+                        c.OnTriggerExit(other);
+                        break;
+                    case Report.ContactEnter:
+                        c.OnContactEnter(contact);
+                        break;
+                    default:
+                        c.OnContactExit(contact);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                log.Error($"{c} On{report} failed: {ex}");
+            }
+        }
+    }
+
+    private enum Report
+    {
+        TriggerEnter,
+        TriggerExit,
+        ContactEnter,
+        ContactExit,
+    }
+
+    /// <summary>The collider's object's components, then its body's object's if that is another (a snapshot: callbacks may add or remove).</summary>
+    private void CollectReceivers(Collider collider)
+    {
+        receivers.Clear();
+        if (collider.GameObject is not { IsDestroyed: false } own)
+        {
+            return;
+        }
+
+        receivers.AddRange(own.Components);
+        if (collider.AttachedRigidBody is { IsDestroyed: false } body && body.GameObject != own && !body.GameObject.IsDestroyed)
+        {
+            receivers.AddRange(body.GameObject.Components);
+        }
+    }
+}

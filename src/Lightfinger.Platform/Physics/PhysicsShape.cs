@@ -1,0 +1,43 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Lightfinger.Platform.Physics;
+
+/// <summary>
+/// A collider as Jitter sees it: the primitive placed in its body's frame, plus the layer, trigger flag and owner
+/// the broad-phase filter and the reports need. The attached shape must carry these (a wrapper hides subclasses).
+/// </summary>
+internal sealed class PhysicsShape : TransformedShape
+{
+    public PhysicsShape(int id, in ColliderGeometry geometry, int layer, bool isTrigger, object? owner)
+        : base(geometry.CreatePrimitive(), geometry.Offset, JMatrix.CreateFromQuaternion(geometry.Rotation))
+    {
+        Id = id;
+        Geometry = geometry;
+        Layer = layer & 31;
+        IsTrigger = isTrigger;
+        Owner = owner;
+    }
+
+    /// <summary>Scene-unique id in creation order; pair keys and report order are built from it.</summary>
+    public int Id { get; }
+
+    public ColliderGeometry Geometry { get; }
+
+    public int Layer { get; set; }
+
+    public bool IsTrigger { get; }
+
+    /// <summary>The collider component (or a test's tag) this shape stands for.</summary>
+    public object? Owner { get; }
+
+    /// <summary>The body this shape is attached to; null once removed.</summary>
+    public PhysicsBody? Body { get; internal set; }
+
+    /// <summary>Shapes this one is in contact with (begun and not yet ended), in begin order.</summary>
+    public List<PhysicsShape> Touching { get; } = [];
+
+    /// <summary>Key of an unordered pair of shapes: the smaller id in the high half.</summary>
+    public static ulong PairKey(int a, int b) =>
+        a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+}

@@ -1,0 +1,26 @@
+namespace Lightfinger.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record HostOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes (or forever headless).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Screen size in pixels; null means the window's (or 1080×1920 headless).</summary>
+    public (int Width, int Height)? Screen { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int Seed { get; init; }
+
+    public string? InputFile { get; init; }
+
+    public string? DumpFile { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>The folder of the game's content files.</summary>
+    public string ContentDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+}

@@ -1,0 +1,91 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Lightfinger.Hosting;
+
+/// <summary>
+/// The command line. Its options, exit codes and file formats are a contract with outside tools:
+/// extend them, never break them.
+/// </summary>
+internal static class LightfingerCommand
+{
+    public static int Run(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or GL, on a fixed 60 fps clock." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (exit code 0)." };
+        var screen = new Option<string?>("--screen") { Description = "Screen size in pixels, WxH (default: the window, or 1080x1920 headless)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, the log and analytics (default: the per-user data folder)." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's randomness." };
+        var input = new Option<string?>("--input") { Description = "Scripted input, JSON lines; replaces the mouse." };
+        var dump = new Option<string?>("--dump") { Description = "At exit, write the loaded scenes as JSON to FILE." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to FILE before exit." };
+
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValue(frames) is < 0)
+            {
+                r.AddError("--frames must be 0 or more.");
+            }
+        });
+        screen.Validators.Add(r =>
+        {
+            if (r.GetValue(screen) is { } s && ParseScreen(s) is null)
+            {
+                r.AddError($"--screen expects WxH with positive integers, such as 1080x1920; got '{s}'.");
+            }
+        });
+
+        var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
+        {
+            headless, frames, screen, dataDir, seed, input, dump, screenshot,
+        };
+        root.SetAction(result =>
+        {
+            var options = new HostOptions
+            {
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Screen = result.GetValue(screen) is { } s ? ParseScreen(s) : null,
+                DataDir = result.GetValue(dataDir),
+                Seed = result.GetValue(seed),
+                InputFile = result.GetValue(input),
+                DumpFile = result.GetValue(dump),
+                ScreenshotFile = result.GetValue(screenshot),
+            };
+            return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
+        });
+
+        var contentDir = new Argument<string?>("dir") { Arity = ArgumentArity.ZeroOrOne, Description = "Content folder to check (default: the game's own)." };
+        var validate = new Command("validate", "Check every content file and print every error; exit code 1 if there is any.") { contentDir };
+        validate.SetAction(result => ValidateCommand.Run(result.GetValue(contentDir)));
+        root.Subcommands.Add(validate);
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine($"lightfinger: {error.Message}");
+            }
+
+            Console.Error.WriteLine("Try 'lightfinger --help'.");
+            return ExitCodes.Usage;
+        }
+
+        return parsed.Invoke();
+    }
+
+    internal static (int Width, int Height)? ParseScreen(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w > 0 && h > 0)
+        {
+            return (w, h);
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,26 @@
+using Lightfinger.Platform.Content;
+
+namespace Lightfinger.Hosting;
+
+/// <summary>`lightfinger validate [DIR]`: checks the content files and prints one line per error.</summary>
+internal static class ValidateCommand
+{
+    public static int Run(string? directory)
+    {
+        string dir = directory ?? ContentValidator.DefaultDirectory;
+        if (!Directory.Exists(dir))
+        {
+            Console.Error.WriteLine($"lightfinger: no content folder at {dir}");
+            return ExitCodes.Usage;
+        }
+
+        var errors = ContentValidator.ValidateDirectory(dir);
+        foreach (var error in errors)
+        {
+            Console.WriteLine(error);
+        }
+
+        Console.WriteLine(errors.Count == 0 ? $"{dir}: no errors" : $"{dir}: {errors.Count} error(s)");
+        return errors.Count == 0 ? ExitCodes.Ok : ExitCodes.ContentErrors;
+    }
+}

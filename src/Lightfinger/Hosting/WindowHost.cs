@@ -1,0 +1,43 @@
+using Lightfinger.Desktop;
+
+namespace Lightfinger.Hosting;
+
+/// <summary>Runs the game in a resizable desktop window at the window's own frame rate.</summary>
+internal static class WindowHost
+{
+    public static int Run(HostOptions options)
+    {
+        var size = options.Screen ?? (540, 960);
+        using var factory = new RuntimeFactory();
+        var dataDir = new Platform.Services.DataDirectory(options.DataDir);
+        using var host = DesktopHost.Open(
+            new DesktopHostOptions
+            {
+                Width = size.Width,
+                Height = size.Height,
+                ScreenshotDirectory = dataDir.Path,
+                ScreenshotOnClose = options.ScreenshotFile,
+            },
+            Console.Error);
+        if (host is null)
+        {
+            return ExitCodes.Usage;
+        }
+
+        var runtime = factory.Create(options, size.Width, size.Height, host.CreateInput);
+        if (runtime is null)
+        {
+            return ExitCodes.Usage;
+        }
+
+        host.Attach(runtime);
+        runtime.Boot();
+        if (options.Frames is not 0)
+        {
+            host.Run(runtime, options.Frames ?? 0);
+        }
+
+        HeadlessHost.Finish(runtime, options);
+        return ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Lightfinger.Tests.Content;
+
+/// <summary>Each malformed file gives exactly one error naming the file, line, object path and field.</summary>
+public sealed class MalformedContentTests
+{
+    private static string Door(string fields) =>
+        "{ \"name\": \"L\", \"children\": [ { \"name\": \"Key\",\n \"components\": [ { \"type\": \"FixtureDoor\", \"fields\": {\n" + fields + "\n} } ] },\n { \"name\": \"Other\" } ] }";
+
+    public static TheoryData<string, string, int, string, string, string> Cases() => new()
+    {
+        { "unknown component type", "{ \"name\": \"L\",\n \"components\": [ { \"type\": \"Teleporter\" } ] }", 2, "/L", "components[0].type", "found unknown type \"Teleporter\"" },
+        { "unknown field", Door("\"widht\": 2"), 3, "/L/Key/FixtureDoor", "widht", "expected a field of FixtureDoor, found unknown field \"widht\"" },
+        { "wrong type", Door("\"width\": \"abc\""), 3, "/L/Key/FixtureDoor", "width", "expected a number, found \"abc\"" },
+        { "bad enum name", Door("\"mood\": \"Furious\""), 3, "/L/Key/FixtureDoor", "mood", "expected one of Calm, Alert, Chasing, found \"Furious\"" },
+        { "infinite number", Door("\"width\": -1e999"), 3, "/L/Key/FixtureDoor", "width", "expected a finite number, found -1e999" },
+        { "NaN", Door("\"width\": \"NaN\""), 3, "/L/Key/FixtureDoor", "width", "expected a finite number, found \"NaN\"" },
+        { "outside declared range", Door("\"width\": 5.5"), 3, "/L/Key/FixtureDoor", "width", "expected a number from 0 to 5, found 5.5" },
+        { "record field", Door("\"model\": {\n \"seconds\": false }"), 4, "/L/Key/FixtureDoor", "model.seconds", "expected a number, found false" },
+        { "bad colour", Door("\"tint\": [1, 0]"), 3, "/L/Key/FixtureDoor", "tint", "expected a colour" },
+        { "reference to nothing", Door("\"handle\": \"/L/Gone\""), 3, "/L/Key/FixtureDoor", "handle", "found \"/L/Gone\" (no \"Gone\" under /L)" },
+        { "reference from another root", Door("\"handle\": \"/X/Key\""), 3, "/L/Key/FixtureDoor", "handle", "(no root object \"X\")" },
+        { "component reference to object without it", Door("\"knob\": \"/L/Other\""), 3, "/L/Key/FixtureDoor", "knob", "expected an object with a FixtureKnob, found \"/L/Other\" without one" },
+        { "reference in a list", Door("\"parts\": [\"/L/Key\",\n \"/L/Nope\"]"), 4, "/L/Key/FixtureDoor", "parts[1]", "no \"Nope\" under /L" },
+        { "reference to a missing template", Door("\"handle\": \"levels/none\""), 3, "/L/Key/FixtureDoor", "handle", "found \"levels/none\", no such file" },
+        { "template name for a component field", Door("\"knob\": \"effects/door\""), 3, "/L/Key/FixtureDoor", "knob", "expected a path in this file for a FixtureKnob, found the template name \"effects/door\"" },
+        { "template referring back to itself", Door("\"handle\": \"levels/case\""), 3, "/L/Key/FixtureDoor", "handle", "found \"levels/case\" in a cycle" },
+        { "same child name twice", "{ \"name\": \"L\", \"children\": [ { \"name\": \"A\" },\n { \"name\": \"A\" } ] }", 2, "/L", "children", "found a second \"A\"" },
+        { "binding to a missing operation", Door("\"onOpen\": { \"target\": \"/L/Key\", \"component\": \"FixtureDoor\",\n \"operation\": \"Slam\" }"), 4, "/L/Key/FixtureDoor", "onOpen.operation", "expected a bindable operation of FixtureDoor (Explode, Feel, Open, OpenBy, Say), found no operation \"Slam\"" },
+        { "binding to an operation not bindable", Door("\"onClose\": [ { \"target\": \"/L/Key\", \"component\": \"FixtureDoor\",\n \"operation\": \"Lock\" } ]"), 4, "/L/Key/FixtureDoor", "onClose[0].operation", "found \"Lock\", which is not a public operation marked [Bindable]" },
+        { "binding argument of the wrong type", Door("\"onOpen\": { \"target\": \"/L/Key\", \"component\": \"FixtureDoor\",\n \"operation\": \"OpenBy\", \"argument\": \"twice\" }"), 4, "/L/Key/FixtureDoor", "onOpen.operation", "expected a whole number as the argument of FixtureDoor.OpenBy, found \"twice\"" },
+        { "binding without the argument it needs", Door("\"onOpen\": { \"target\": \"/L/Key\", \"component\": \"FixtureDoor\",\n \"operation\": \"Feel\" }"), 4, "/L/Key/FixtureDoor", "onOpen.operation", "expected an argument of type FixtureMood for FixtureDoor.Feel, found none" },
+        { "binding to an unknown component", Door("\"onOpen\": { \"target\": \"/L/Key\",\n \"component\": \"Lever\", \"operation\": \"Pull\" }"), 4, "/L/Key/FixtureDoor", "onOpen.component", "found unknown type \"Lever\"" },
+        { "binding target without the component", Door("\"onOpen\": {\n \"target\": \"/L/Other\", \"component\": \"FixtureDoor\", \"operation\": \"Open\" }"), 4, "/L/Key/FixtureDoor", "onOpen.target", "expected an object with a FixtureDoor, found \"/L/Other\" without one" },
+        { "instance of a missing template", "{ \"name\": \"L\",\n \"instance\": \"effects/nothing\" }", 1, "/L", "instance", "found \"effects/nothing\" with no such template file" },
+        { "instance of a broken template", "{ \"name\": \"L\", \"children\": [\n { \"name\": \"D\", \"instance\": \"effects/broken\" } ] }", 2, "/L/D", "instance", "found \"effects/broken\" with 1 error(s), first: content/effects/broken.json:1: /B.layer" },
+        { "template instancing itself", "{ \"name\": \"L\", \"children\": [\n { \"name\": \"Again\", \"instance\": \"levels/case\" } ] }", 2, "/L/Again", "instance", "found \"levels/case\" instanced inside itself" },
+        { "override of a missing object", "{ \"name\": \"L\", \"instance\": \"effects/door\", \"overrides\": [\n { \"target\": \"Latch\", \"active\": false } ] }", 2, "/L", "overrides.target", "found no \"Latch\"" },
+        { "override of a missing component", "{ \"name\": \"L\", \"instance\": \"effects/door\", \"overrides\": [\n { \"target\": \"Handle\", \"component\": \"FixtureKnob\", \"fields\": {} } ] }", 2, "/L/Handle", "overrides.component", "expected a FixtureKnob on /L/Handle, found none" },
+        { "override field of the wrong type", "{ \"name\": \"L\", \"instance\": \"effects/door\", \"overrides\": [ { \"component\": \"FixtureDoor\", \"fields\": {\n \"width\": [] } } ] }", 2, "/L/FixtureDoor", "width", "expected a number, found a list" },
+        { "malformed JSON", "{ \"name\": \"L\",\n \"children\": [ }", 2, "", "", "malformed JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void LoadTemplate_MalformedFile_GivesItsOneError(string what, string json, int line, string path, string field, string message)
+    {
+        var library = LoaderFixture.Library(
+            ("levels/case.json", json),
+            ("effects/door.json", LoaderFixture.Door),
+            ("effects/broken.json", "{ \"name\": \"B\", \"layer\": 40 }"));
+
+        var errors = library.LoadTemplate("levels/case").Errors;
+
+        var error = Assert.Single(errors);
+        Assert.True((error.File, error.Line, error.Path, error.Field) == ("content/levels/case.json", line, path, field), $"{what}: {error}");
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+}

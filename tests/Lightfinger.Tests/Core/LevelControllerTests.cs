@@ -1,0 +1,153 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Platform.Animation;
+using Lightfinger.Tests.Support;
+
+namespace Lightfinger.Tests.Core;
+
+public sealed class LevelControllerTests
+{
+    [Fact]
+    public void TargetCountOne_FirstTargetWinsTheLevel()
+    {
+        using var f = GameFlowFixture.Started();
+        f.Game.StartGame();
+        f.Levels._OnTargetAchivedActionCall();
+        Assert.Equal(GameState.GameFinished, f.Game.gameState);
+        Assert.True(f.Level.didFinishLevelTarget);
+    }
+
+    [Fact]
+    public void TargetCountTwo_SecondTargetRaisesAchivedOnce_AndAThirdRaisesItAgain()
+    {
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) => c.targetCount = 2);
+        var raised = new List<bool>();
+        LevelController._OnTargetAchived += raised.Add;
+        f.Game.StartGame();
+
+        f.Levels._OnTargetAchivedActionCall();
+        Assert.Empty(raised);
+        Assert.Equal(GameState.Started, f.Game.gameState);
+        Assert.False(f.Levels.DidAchiveAllLevelTargets());
+
+        f.Levels._OnTargetAchivedActionCall();
+        Assert.Equal(new[] { false }, raised);
+        Assert.Equal(GameState.GameFinished, f.Game.gameState);
+
+        f.Levels._OnTargetAchivedActionCall();
+        Assert.Equal(new[] { false, false }, raised);
+        Assert.Equal(3, f.Level.targetFinishedCount);
+        Assert.Equal(1, f.Settings.GetInt(TextResources.KEY_GAME_LEVEL_INDEX, -1));
+    }
+
+    [Fact]
+    public void WaitForScenario_ReachingTheCountDoesNotWin()
+    {
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) => c.waitScenarioForWinCondition = true);
+        f.Game.StartGame();
+        f.Levels._OnTargetAchivedActionCall();
+        Assert.Equal(GameState.Started, f.Game.gameState);
+        Assert.True(f.Levels.DidAchiveAllLevelTargets());
+    }
+
+    [Fact]
+    public void FirstFrame_PutsTheHandAtStageZero_AndGivesItTheBox_WhileMissingStagesLeaveItAlone()
+    {
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) =>
+        {
+            c.levelStatesConfig.Add(new LevelStatesConfig { levelStateID = 0, stateHandOffset = new Vector3(1, 0, -2) });
+            c.levelStatesConfig.Add(new LevelStatesConfig { levelStateID = 2, stateHandOffset = new Vector3(3, 0, 4) });
+        });
+        var hand = MovingHandController.instance!;
+        Assert.Equal(new Vector3(1, 0, -2), hand.Transform.Position);
+        Assert.Equal(5f, hand.moveBoundaries.xMax);
+
+        f.Levels.UpdateLevelStateConfig(1, false);
+        f.Seconds(1.5f);
+        Assert.Equal(new Vector3(1, 0, -2), hand.Transform.Position);
+
+        f.Levels.UpdateLevelStateConfig(2, false);
+        f.Seconds(0.5f);
+        Assert.NotEqual(new Vector3(3, 0, 4), hand.Transform.Position);
+        f.Seconds(0.55f);
+        Assert.Equal(new Vector3(3, 0, 4), hand.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(1.9f, false)]
+    [InlineData(2.0f, false)]
+    [InlineData(2.1f, true)]
+    [InlineData(-2.1f, true)]
+    public void DistanceCheck_CountsOnlyZ_AndFinishesPastTheThreshold(float dz, bool finishes)
+    {
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) =>
+        {
+            c.waitScenarioForWinCondition = true;
+            c.useDistanceToFinishLevel = true;
+        });
+        var reference = f.Level.GameObject.CreateChild("Reference").Transform;
+        f.Level.targetDistanceCheckTr = reference;
+        var hand = MovingHandController.instance!;
+        var pivot = hand.GameObject.CreateChild("IndexPivot").Transform;
+        hand.indexFingerAttachmentPivot = pivot;
+        pivot.Position = reference.Position + new Vector3(10f, 3f, dz);
+
+        f.Game.StartGame();
+        f.Runtime.Frames(2);
+        Assert.Equal(GameState.Started, f.Game.gameState); // targets not done yet
+        f.Levels._OnTargetAchivedActionCall();
+        f.Runtime.Frames(2);
+
+        Assert.Equal(finishes ? GameState.GameFinished : GameState.Started, f.Game.gameState);
+    }
+
+    [Fact]
+    public void StartLevelTwice_ShowsTheObjectiveTwice_AndHidesItWhenTheFirstDelayEnds()
+    {
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) => c.descriptionActiveTime = 3f);
+        var holder = f.Menu.objectiveDescriptionHolder!;
+        f.Game.StartGame();
+        Assert.True(holder.ActiveSelf);
+        f.Seconds(1f);
+        f.Level.StartLevel();
+        f.Seconds(2.05f);
+        Assert.False(holder.ActiveSelf);
+        Assert.Equal("Objective 0", f.ObjectiveText.Text);
+    }
+
+    [Fact]
+    public void CharacterAnimation_RunsFromTheStart_AndAStopPausesItForOneSecond()
+    {
+        Animator? animator = null;
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) => animator = c.GameObject.AddComponent<Animator>());
+        var anim = f.Level.characterAnim = f.Level.GameObject.GetComponent<Animator>();
+        f.Game.StartGame();
+        Assert.Equal(1f, anim!.GetFloat("AnimationSpeed"));
+        f.Level.StopCharacterAnim();
+        Assert.Equal(0f, anim.GetFloat("AnimationSpeed"));
+        f.Seconds(1.05f);
+        Assert.Equal(1f, anim.GetFloat("AnimationSpeed"));
+        Assert.NotNull(animator);
+    }
+
+    [Fact]
+    public void Loss_CarriesTheHandsForearmToTheEndPosition()
+    {
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) => c.handEndPosition = new Vector3(0, 0, -3));
+        var hand = MovingHandController.instance!;
+        var forearm = hand.GameObject.CreateChild("Forearm");
+        hand.handController = forearm.AddComponent<HandController>();
+        hand.endMoveSpeed = 2f;
+        f.Game.StartGame();
+
+        f.Levels.LevelFinished(false);
+        f.Seconds(1.4f);
+        Assert.NotEqual(new Vector3(0, 0, -3), forearm.Transform.Position);
+        f.Seconds(0.2f);
+
+        Assert.Equal(new Vector3(0, 0, -3), forearm.Transform.Position);
+        Assert.False(hand.canMove);
+        Assert.Equal(0f, hand.moveSensitivity);
+    }
+}

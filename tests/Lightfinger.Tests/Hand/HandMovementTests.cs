@@ -1,0 +1,184 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Tests.Support;
+
+namespace Lightfinger.Tests.Hand;
+
+public sealed class HandMovementTests
+{
+    private const float Speed = GameFlowFixture.HandSensitivity / 60f;
+
+    private static GameFlowFixture Playing()
+    {
+        var f = GameFlowFixture.Started();
+        f.Game.StartGame();
+        f.Runtime.Frames(1);
+        return f;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(100f)]
+    public void Drag_OfAnyLength_MovesAtTheSameConstantSpeed(float pixelsPerFrame)
+    {
+        using var f = Playing();
+        var target = f.Hand.movingTargetTransform!;
+        var start = target.Position;
+        f.Pointer.Press(500, 500);
+        f.Runtime.Frames(1);
+        for (int i = 0; i < 30; i++)
+        {
+            f.Pointer.MoveBy(pixelsPerFrame, 0f);
+            f.Runtime.Frames(1);
+        }
+
+        var velocity = f.Hand.armRigidbodies[0].Velocity;
+        Assert.Equal(Speed, velocity.X, 4);
+        Assert.Equal(0f, velocity.Z, 4);
+        float travelled = target.Position.X - start.X;
+        Assert.InRange(travelled, Speed * 0.45f, Speed * 0.55f); // about half a second of motion
+    }
+
+    [Fact]
+    public void DragUpTheScreen_MovesAlongWorldPlusZ_AndNeverChangesTheHeight()
+    {
+        using var f = Playing();
+        var target = f.Hand.movingTargetTransform!;
+        var start = target.Position;
+        f.Pointer.Press(500, 500);
+        for (int i = 0; i < 20; i++)
+        {
+            f.Runtime.Frames(1);
+            f.Pointer.MoveBy(0f, 10f);
+        }
+
+        Assert.True(target.Position.Z > start.Z + 0.5f);
+        Assert.Equal(start.X, target.Position.X, 4);
+        Assert.Equal(start.Y, target.Position.Y, 4);
+        Assert.Equal(new Vector3(0, 1, 0), f.Hand.deltaMovement);
+    }
+
+    [Fact]
+    public void StillFinger_LeavesTheLastVelocity_AndReleaseFreezesTheRig()
+    {
+        using var f = Playing();
+        var body = f.Hand.armRigidbodies[0];
+        f.Pointer.Press(500, 500);
+        f.Runtime.Frames(1);
+        Assert.False(body.IsKinematic);
+        f.Pointer.MoveBy(5f, 0f);
+        f.Runtime.Frames(2);
+        f.Runtime.Frames(10); // held still
+
+        Assert.Equal(Vector3.Zero, f.Hand.deltaMovement);
+        Assert.Equal(Speed, body.Velocity.X, 3);
+
+        f.Pointer.Release();
+        f.Runtime.Frames(1);
+        Assert.True(body.IsKinematic);
+        Assert.False(f.Hand.hasInput);
+    }
+
+    [Fact]
+    public void Clamp_SnapsTheTargetIntoTheBoxWithoutInput_ButNotWhileAttachedOrAfterTheStop()
+    {
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) => c.levelMoveBoundaries = new WorldBoundaries(-1, 1, 50, 60, -2, 2));
+        var target = f.Hand.movingTargetTransform!;
+
+        target.Position = new Vector3(5, 0.3f, -9);
+        f.Runtime.Frames(1);
+        Assert.Equal(new Vector3(1, 0.3f, -2), target.Position); // y is never clamped, even far outside yMin..yMax
+
+        f.Hand.AttachmentState(true);
+        target.Position = new Vector3(5, 0, 9);
+        f.Runtime.Frames(2);
+        Assert.Equal(new Vector3(5, 0, 9), target.Position);
+
+        f.Hand.AttachmentState(false);
+        f.Hand.StopAllKindOfMovments();
+        f.Runtime.Frames(2);
+        Assert.Equal(new Vector3(5, 0, 9), target.Position);
+    }
+
+    [Fact]
+    public void AfterTheStop_APressNeitherUnfreezesNorMovesTheRig()
+    {
+        using var f = Playing();
+        f.Hand.StopAllKindOfMovments();
+        var body = f.Hand.armRigidbodies[0];
+        var before = f.Hand.movingTargetTransform!.Position;
+
+        f.Pointer.Press(100, 100);
+        f.Runtime.Frames(1);
+        f.Pointer.MoveBy(50, 50);
+        f.Runtime.Frames(10);
+
+        Assert.Equal(0f, f.Hand.moveSensitivity);
+        Assert.True(body.IsKinematic);
+        Assert.False(body.UseGravity);
+        Assert.Equal(before, f.Hand.movingTargetTransform.Position);
+    }
+
+    [Fact]
+    public void InputBeforeThePlayStart_OrOnAUiControl_DoesNotSteer()
+    {
+        using var f = GameFlowFixture.Started();
+        f.Pointer.Press(100, 100);
+        f.Runtime.Frames(1);
+        f.Pointer.MoveBy(50, 0);
+        f.Runtime.Frames(5);
+        Assert.False(f.Hand.hasInput);
+
+        f.Game.StartGame();
+        f.Pointer.MoveBy(50, 0);
+        f.Runtime.Frames(5);
+        Assert.Equal(Vector3.Zero, f.Hand.deltaMovement); // the press began before play
+
+        f.Pointer.Release();
+        f.Runtime.Frames(1);
+        f.Pointer.CapturedByUi = true;
+        f.Pointer.Press(100, 100);
+        f.Runtime.Frames(1);
+        f.Pointer.MoveBy(50, 0);
+        f.Runtime.Frames(2);
+        Assert.False(f.Hand.hasInput);
+        Assert.Equal(Vector3.Zero, f.Hand.deltaMovement);
+    }
+
+    [Fact]
+    public void ZeroScreenWidth_GivesNoMovementInsteadOfNaN_AndTheWidthIsNotRefreshed()
+    {
+        using var f = Playing();
+        Assert.Equal(1080f, f.Hand.screenWidth);
+        f.Runtime.Screen.Resize(1920, 1080);
+        f.Runtime.Frames(2);
+        Assert.Equal(1080f, f.Hand.screenWidth);
+
+        f.Hand.screenWidth = 0f;
+        f.Pointer.Press(10, 10);
+        f.Runtime.Frames(1);
+        f.Pointer.MoveBy(30, 30);
+        f.Runtime.Frames(3);
+        Assert.Equal(Vector3.Zero, f.Hand.deltaMovement);
+        Assert.False(float.IsNaN(f.Hand.movingTargetTransform!.Position.X));
+    }
+
+    [Fact]
+    public void ThresholdsInZeroToOne_BehaveAlike_AndAboveOneStopAllMovement()
+    {
+        foreach (var (threshold, moves) in new[] { (0.0001f, true), (1f, true), (1.5f, false) })
+        {
+            using var f = Playing();
+            f.Hand.minMovementToConsider = threshold;
+            var start = f.Hand.movingTargetTransform!.Position;
+            f.Pointer.Press(0, 0);
+            for (int i = 0; i < 10; i++)
+            {
+                f.Runtime.Frames(1);
+                f.Pointer.MoveBy(3, 0);
+            }
+
+            Assert.Equal(moves, f.Hand.movingTargetTransform.Position.X > start.X + 0.1f);
+        }
+    }
+}

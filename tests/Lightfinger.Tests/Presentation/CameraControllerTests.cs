@@ -1,0 +1,120 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.UI;
+using Lightfinger.Tests.Support;
+
+namespace Lightfinger.Tests.Presentation;
+
+public sealed class CameraControllerTests
+{
+    private static (GameFlowFixture F, CameraController Camera, Label Text) Setup(Action<CameraController>? configure = null)
+    {
+        var f = GameFlowFixture.Started();
+        var camera = CameraController.instance!;
+        var text = camera.GameObject.CreateChild("Count").AddComponent<Label>();
+        text.GameObject.SetActive(false);
+        camera.countDownText = text;
+        camera.startInitPos = new Vector3(0, 20, -20);
+        camera.startEndPos = new Vector3(0, 9, -7);
+        camera.startInitRot = new Vector3(80, 0, 0);
+        camera.startEndRot = new Vector3(50, 0, 0);
+        configure?.Invoke(camera);
+        return (f, camera, text);
+    }
+
+    [Fact]
+    public void CountDown_Shows3_2_1_ThenGoWithTheStart_FliesToThePlayPose_AndHidesTheTextHalfASecondLater()
+    {
+        var (f, camera, text) = Setup();
+        using var _ = f;
+        camera.StartCountDown();
+        Assert.True(f.Shown(PanelType.GamePlay));
+        Assert.True(text.GameObject.ActiveSelf);
+
+        var shown = new List<string> { text.Text };
+        int startFrame = -1;
+        for (int i = 0; i < 200 && startFrame < 0; i++)
+        {
+            f.Runtime.Frames(1);
+            if (shown[^1] != text.Text)
+            {
+                shown.Add(text.Text);
+            }
+
+            if (f.Game.gameState == GameState.Started)
+            {
+                startFrame = i;
+            }
+        }
+
+        Assert.Equal("GO!", shown[^1]);
+        Assert.Equal(new[] { "3", "2", "1" }, shown.Take(3));
+        Assert.InRange(startFrame, 175, 185);
+        Assert.Equal(camera.startEndPos, camera.Transform.Position);
+        f.Seconds(0.55f);
+        Assert.False(text.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void StartCountDown_RunsOncePerScene_EvenAfterTheFirstHasEnded()
+    {
+        var (f, camera, _) = Setup(c => c.hasCountdown = false);
+        using var _ = f;
+        camera.StartCountDown();
+        Assert.Equal(GameState.Started, f.Game.gameState); // no count-down: same frame
+        Assert.Equal(camera.startEndPos, camera.Transform.Position);
+        f.Seconds(4f);
+        f.Game.GameOver();
+        camera.StartCountDown();
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+    }
+
+    [Fact]
+    public void ProposingPose_HidesTheHandAndStopsTheFollow_AndTheWayBackRestoresThemAtItsEnd()
+    {
+        var (f, camera, _) = Setup(c =>
+        {
+            c.cameraScenePositions.Add(new CameraScenePosition { scenePosType = ScenePosType.Gameplay, pos = new Vector3(0, 9, -7), rot = new Vector3(50, 0, 0) });
+            c.cameraScenePositions.Add(new CameraScenePosition { scenePosType = ScenePosType.Proposing, pos = new Vector3(4, 2, 3), rot = new Vector3(10, 90, 0) });
+            c.defaultTarget = f0Hand();
+        });
+        using var _ = f;
+        camera.target = camera.defaultTarget;
+
+        camera.TransitionCameraToPos(ScenePosType.Proposing, true);
+        Assert.Null(camera.target);
+        Assert.False(f.Hand.handMesh!.ActiveSelf);
+        Assert.Equal(new Vector3(4, 2, 3), camera.Transform.Position);
+
+        camera.TransitionCameraToPos(ScenePosType.Gameplay, false);
+        camera.TransitionCameraToPos(ScenePosType.Proposing, true); // ignored while moving
+        f.Seconds(0.5f);
+        Assert.True(camera.isCameraTransitioning);
+        Assert.False(f.Hand.handMesh.ActiveSelf);
+        f.Seconds(0.6f);
+        Assert.False(camera.isCameraTransitioning);
+        Assert.True(f.Hand.handMesh.ActiveSelf);
+        Assert.Same(camera.defaultTarget, camera.target);
+
+        static Lightfinger.Platform.Objects.Transform? f0Hand() => Lightfinger.Game.Hand.MovingHandController.instance?.movingTargetTransform;
+    }
+
+    [Fact]
+    public void Follow_OfATargetFarOutsideTheBox_SettlesOnTheNearestFace()
+    {
+        var (f, camera, _) = Setup(c =>
+        {
+            c.moveBoundaries = new WorldBoundaries(-2, 2, 5, 12, -10, 0);
+            c.cameraOffset = new Vector3(0, 9, -7);
+            c.smoothFactor = 0.1f;
+        });
+        using var _ = f;
+        camera.SetCurrentOffset(camera.cameraOffset, false);
+        camera.target = f.Hand.movingTargetTransform;
+        f.Hand.AttachmentState(true); // keep the clamp off the target
+        f.Hand.movingTargetTransform!.Position = new Vector3(50, 0, 13);
+        f.Seconds(3f);
+        Assert.True(Vector3.Distance(new Vector3(2, 9, 0), camera.Transform.Position) < 1e-4f, $"camera at {camera.Transform.Position}");
+    }
+}
