@@ -12,10 +12,7 @@ public sealed class ContentSceneSource(string name, IReadOnlyList<GameObject> ro
 
     public void Populate(Scene scene)
     {
-        foreach (var root in Roots)
-        {
-            scene.Runtime.Instantiate(root);
-        }
+        scene.Runtime.InstantiateAll(Roots, scene);
     }
 }
 

@@ -79,6 +79,9 @@ public sealed class GameObject
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same list, for engine loops that must not allocate an enumerator.</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>A new template root object, outside every scene.</summary>
     public static GameObject CreateTemplate(string name) => new(name, null, null);
 

@@ -44,7 +44,14 @@ public sealed partial class JitterPhysics
         delivering = events;
     }
 
-    private void NotifyTrigger(Collider self, Collider other, bool enter)
+    private void NotifyTrigger(Collider self, Collider other, bool enter) =>
+        Notify(self, enter ? Report.TriggerEnter : Report.TriggerExit, other, default);
+
+    private void NotifyContact(Collider self, Contact contact, bool enter) =>
+        Notify(self, enter ? Report.ContactEnter : Report.ContactExit, contact.Collider, contact);
+
+    /// <summary>Delivers one report to the enabled components of the collider's object (and its body's object).</summary>
+    private void Notify(Collider self, Report report, Collider other, Contact contact)
     {
         CollectReceivers(self);
         foreach (var c in receivers)
@@ -56,48 +63,35 @@ public sealed partial class JitterPhysics
 
             try
             {
-                if (enter)
+                switch (report)
                 {
-                    c.OnTriggerEnter(other);
-                }
-                else
-                {
-                    c.OnTriggerExit(other);
+                    case Report.TriggerEnter:
+                        c.OnTriggerEnter(other);
+                        break;
+                    case Report.TriggerExit:
+                        c.OnTriggerExit(other);
+                        break;
+                    case Report.ContactEnter:
+                        c.OnContactEnter(contact);
+                        break;
+                    default:
+                        c.OnContactExit(contact);
+                        break;
                 }
             }
             catch (Exception ex)
             {
-                log.Error($"{c} {(enter ? "OnTriggerEnter" : "OnTriggerExit")} failed: {ex}");
+                log.Error($"{c} On{report} failed: {ex}");
             }
         }
     }
 
-    private void NotifyContact(Collider self, Contact contact, bool enter)
+    private enum Report
     {
-        CollectReceivers(self);
-        foreach (var c in receivers)
-        {
-            if (!c.IsActiveAndEnabled || c.IsDestroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (enter)
-                {
-                    c.OnContactEnter(contact);
-                }
-                else
-                {
-                    c.OnContactExit(contact);
-                }
-            }
-            catch (Exception ex)
-            {
-                log.Error($"{c} {(enter ? "OnContactEnter" : "OnContactExit")} failed: {ex}");
-            }
-        }
+        TriggerEnter,
+        TriggerExit,
+        ContactEnter,
+        ContactExit,
     }
 
     /// <summary>The collider's object's components, then its body's object's if that is another (a snapshot: callbacks may add or remove).</summary>

@@ -169,6 +169,18 @@ public sealed class GameRuntime
         }
     }
 
+    /// <summary>
+    /// Copies several template roots into <paramref name="scene"/> as one batch: references between
+    /// them point at the copies, and every copy wakes before any is enabled.
+    /// </summary>
+    public void InstantiateAll(IReadOnlyList<GameObject> templates, Scene scene)
+    {
+        using (Lifecycle.BeginBuild())
+        {
+            new TemplateCloner().CloneAll(templates, scene);
+        }
+    }
+
     /// <summary>Destroys an object and its children at the end of this frame.</summary>
     public void Destroy(GameObject gameObject) => Lifecycle.Destroy(gameObject);
 

@@ -218,10 +218,7 @@ internal sealed class Lifecycle
 
     private static void CollectSubtree(GameObject obj, List<Component> into)
     {
-        foreach (var c in obj.Components)
-        {
-            into.Add(c);
-        }
+        into.AddRange(obj.ComponentList);
 
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {

@@ -23,6 +23,9 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>The same list, for engine loops that must not allocate an enumerator.</summary>
+    internal List<GameObject> RootList => _roots;
+
     /// <summary>Creates a root object in this scene.</summary>
     public GameObject CreateObject(string name) => new(name, Runtime, this);
 

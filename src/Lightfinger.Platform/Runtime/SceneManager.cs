@@ -175,7 +175,7 @@ public sealed class SceneManager
     private static T? Find<T>(Scene scene)
         where T : class
     {
-        foreach (var root in scene.Roots)
+        foreach (var root in scene.RootList)
         {
             var found = FindIn<T>(root);
             if (found is not null)
@@ -195,7 +195,7 @@ public sealed class SceneManager
             return null;
         }
 
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
         {
             if (c is T match && c.Enabled && !c.IsDestroyed)
             {

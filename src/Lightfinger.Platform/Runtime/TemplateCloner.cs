@@ -20,6 +20,23 @@ internal sealed class TemplateCloner
     public GameObject Clone(GameObject source, Scene scene, Transform? parent)
     {
         var root = CopyObject(source, scene, parent);
+        CopyAuthoredValues();
+        return root;
+    }
+
+    /// <summary>Copies several roots as one tree, so references between them are remapped too.</summary>
+    public void CloneAll(IReadOnlyList<GameObject> roots, Scene scene)
+    {
+        foreach (var root in roots)
+        {
+            CopyObject(root, scene, null);
+        }
+
+        CopyAuthoredValues();
+    }
+
+    private void CopyAuthoredValues()
+    {
         foreach (var (from, to) in _components)
         {
             foreach (var member in AuthoredMembers.Of(from.GetType()))
@@ -27,8 +44,6 @@ internal sealed class TemplateCloner
                 member.SetValue(to, CloneValue(member.GetValue(from), member.Type));
             }
         }
-
-        return root;
     }
 
     private GameObject CopyObject(GameObject source, Scene scene, Transform? parent)

@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Services;
@@ -14,7 +15,7 @@ public sealed class Button : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>The operations called on a click, in order.</summary>
-    public List<ClickBinding> OnClick { get; set; } = [];
+    public EventBindingList OnClick { get; set; } = new();
 
     /// <summary>Multiplies the image colour while the button is held.</summary>
     public Color PressedTint { get; set; } = new(0.85f, 0.85f, 0.85f);
@@ -43,9 +44,6 @@ public sealed class Button : Component
             log.Write(LogLevel.Error, $"Button {GameObject.Name}: a click handler threw {e.GetBaseException()}");
         }
 
-        for (var i = 0; i < OnClick.Count; i++)
-        {
-            OnClick[i].Invoke(log);
-        }
+        OnClick.Invoke();
     }
 }

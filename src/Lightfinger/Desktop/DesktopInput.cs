@@ -6,7 +6,8 @@ namespace Lightfinger.Desktop;
 /// <summary>
 /// The window's mouse and keyboard as the game's input: the left button is the primary pointer,
 /// its position in game-viewport pixels with the origin bottom left and y up. Read from what
-/// raylib polled at the end of the previous frame. Main thread only; allocates nothing.
+/// raylib polled at the end of the previous frame; keys as the window collected them in its
+/// BeginFrame, so a key tapped within one frame still counts. Main thread only; allocates nothing.
 /// </summary>
 internal sealed class DesktopInput(DesktopWindow window) : IInputSource
 {
@@ -21,7 +22,7 @@ internal sealed class DesktopInput(DesktopWindow window) : IInputSource
         state.Pointer.Released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         foreach (var (key, raylibKey) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(raylibKey))
+            if (window.WasKeyPressed(raylibKey))
             {
                 state.PressKey(key);
             }

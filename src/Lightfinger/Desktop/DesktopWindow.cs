@@ -12,6 +12,7 @@ namespace Lightfinger.Desktop;
 internal sealed unsafe class DesktopWindow : IDisposable
 {
     private static bool opening;
+    private readonly bool[] pressedKeys = new bool[512];
     private Image lastFrame;
     private bool hasLastFrame;
     private string? pendingShot;
@@ -84,12 +85,22 @@ internal sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Starts a frame: handles F11/F12 and focus, then begins drawing.</summary>
     public void BeginFrame()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // raylib's key queue keeps presses that were released again before this frame polled.
+        Array.Clear(pressedKeys);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if ((uint)k < (uint)pressedKeys.Length)
+            {
+                pressedKeys[k] = true;
+            }
+        }
+
+        if (WasKeyPressed(KeyboardKey.F11))
         {
             ToggleFullscreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && ScreenshotDirectory is { } dir)
+        if (WasKeyPressed(KeyboardKey.F12) && ScreenshotDirectory is { } dir)
         {
             pendingShot = Path.Combine(dir, $"screenshot-{DateTimeOffset.Now:yyyyMMdd-HHmmss-fff}.png");
         }
@@ -115,6 +126,9 @@ internal sealed unsafe class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         inFrame = true;
     }
+
+    /// <summary>Whether <paramref name="key"/> went down since the previous frame (read after <see cref="BeginFrame"/>).</summary>
+    public bool WasKeyPressed(KeyboardKey key) => (uint)key < (uint)pressedKeys.Length && pressedKeys[(int)key];
 
     /// <summary>Ends the frame: writes any screenshot due, then presents.</summary>
     public void EndFrame()

@@ -12,14 +12,16 @@ internal static partial class DisplayPreflight
     public const int NoDisplayExitCode = 2;
 
     /// <summary>Null when a window can be opened, else one line saying why not.</summary>
-    public static string? Problem()
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>The same check for the X display named <paramref name="display"/>.</summary>
+    public static string? Problem(string? display)
     {
         if (!OperatingSystem.IsLinux())
         {
             return null;
         }
 
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             return "no display (DISPLAY is not set)";
@@ -35,7 +37,7 @@ internal static partial class DisplayPreflight
             return "libGL.so.1 is missing (apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri)";
         }
 
-        var handle = XOpenDisplay(IntPtr.Zero);
+        var handle = XOpenDisplay(display);
         if (handle == IntPtr.Zero)
         {
             return $"cannot connect to X display '{display}'";
@@ -57,9 +59,10 @@ internal static partial class DisplayPreflight
     /// True when a window can be opened; otherwise writes one clear line to <paramref name="error"/>
     /// and the caller should exit with <see cref="NoDisplayExitCode"/>.
     /// </summary>
-    public static bool Check(TextWriter error)
+    public static bool Check(TextWriter error) => Check(error, Problem());
+
+    internal static bool Check(TextWriter error, string? problem)
     {
-        var problem = Problem();
         if (problem is null)
         {
             return true;
@@ -69,8 +72,8 @@ internal static partial class DisplayPreflight
         return false;
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);

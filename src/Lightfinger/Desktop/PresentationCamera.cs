@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Objects;
 using System.Numerics;
 
 namespace Lightfinger.Desktop;
@@ -45,22 +46,7 @@ internal readonly struct PresentationCamera
 
     /// <summary>A camera at <paramref name="position"/> looking at <paramref name="target"/>.</summary>
     public static PresentationCamera LookAt(Vector3 position, Vector3 target, float fieldOfViewDegrees, float aspect)
-        => new(position, LookRotation(target - position, Vector3.UnitY), fieldOfViewDegrees, aspect);
-
-    /// <summary>The rotation that turns local +Z to <paramref name="forward"/> with local +Y near <paramref name="up"/>.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        r = r.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.CreateFromRotationMatrix(m);
-    }
+        => new(position, Rotations.LookRotation(target - position, Vector3.UnitY), fieldOfViewDegrees, aspect);
 
     /// <summary>
     /// Pixel position of a world point in a <paramref name="width"/>×<paramref name="height"/> view,

@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Content;
 using System.Numerics;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Rendering;
@@ -143,7 +144,7 @@ internal static class ShowcaseScene
         playImage.DropShadow = true;
         var actions = canvasObject.AddComponent<ShowcaseActions>();
         var button = play.AddComponent<Button>();
-        button.OnClick.Add(new ClickBinding { Target = canvasObject, ComponentType = nameof(ShowcaseActions), Operation = nameof(ShowcaseActions.Play) });
+        button.OnClick.Bindings.Add(new EventBinding { Target = canvasObject, ComponentType = nameof(ShowcaseActions), Operation = nameof(ShowcaseActions.Play) });
         Text(play, "PLAY", 88).Color = Color.White;
         actions.TitlePanel = panel;
     }
@@ -195,6 +196,7 @@ internal sealed class ShowcaseActions : Component
     /// <summary>How often <see cref="Play"/> ran.</summary>
     public int PlayCount { get; private set; }
 
+    [Bindable]
     public void Play()
     {
         PlayCount++;

@@ -3,17 +3,37 @@ using Raylib_cs;
 namespace Lightfinger.Desktop;
 
 /// <summary>
-/// The game's TTF font, shipped in content/fonts/ with its licence. Loaded once at the largest
-/// size the UI draws, with mipmaps so smaller sizes stay crisp. Dispose before the window closes.
+/// The game's TTF font, shipped in content/fonts/ with its licence. The glyphs are loaded once as
+/// signed distance fields and drawn through a small shader, so text stays crisp from small labels
+/// up to the largest titles (the largest authored size is several times the atlas size). Falls
+/// back to a plain atlas, then to raylib's bitmap font. Dispose before the window closes.
 /// </summary>
-internal sealed class UiFont : IDisposable
+internal sealed unsafe class UiFont : IDisposable
 {
-    /// <summary>Pixel size the glyph atlas is rasterised at; the largest text size used.</summary>
-    public const int LoadSize = 96;
+    /// <summary>Pixel size the distance-field glyphs are rasterised at.</summary>
+    public const int LoadSize = 72;
 
     public const string RelativePath = "content/fonts/Comfortaa-Bold.ttf";
 
     private const string ExtraCharacters = "éèêëàâäáçîïíôöóûüúñßÉÈÀÇÖÜ€£¥•…–—’‘“”×÷°";
+
+    // Distance 0.5 is the glyph edge; the smoothing width follows the screen-space rate of change.
+    private const string SdfFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            float d = texture(texture0, fragTexCoord).a - 0.5;
+            float w = max(length(vec2(dFdx(d), dFdy(d))) * 0.75, 1e-4);
+            float alpha = smoothstep(-w, w, d);
+            finalColor = vec4(fragColor.rgb, fragColor.a * alpha) * colDiffuse;
+        }
+        """;
+
+    private readonly bool owned;
 
     public UiFont(string? path = null)
     {
@@ -29,36 +49,83 @@ internal sealed class UiFont : IDisposable
             codepoints.Add(c);
         }
 
-        if (File.Exists(path))
+        if (!File.Exists(path))
         {
-            Font = Raylib.LoadFontEx(path, LoadSize, [.. codepoints], codepoints.Count);
-            var texture = Font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            var font = Font;
-            font.Texture = texture;
-            Font = font;
-            Loaded = true;
-        }
-        else
-        {
+            Console.Error.WriteLine($"lightfinger: font {path} is missing; using the built-in bitmap font");
             Font = Raylib.GetFontDefault();
+            return;
         }
+
+        owned = true;
+        Shader = Raylib.LoadShaderFromMemory(null, SdfFragment);
+        if (Raylib.IsShaderValid(Shader) && LoadSdf(path, [.. codepoints]) is { } sdf)
+        {
+            Font = sdf;
+            IsSdf = true;
+            return;
+        }
+
+        Font = Raylib.LoadFontEx(path, LoadSize, [.. codepoints], codepoints.Count);
+        var texture = Font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var font = Font;
+        font.Texture = texture;
+        Font = font;
     }
 
     public Font Font { get; }
 
-    /// <summary>False when the TTF was missing and raylib's small bitmap font stands in.</summary>
-    public bool Loaded { get; }
+    /// <summary>True when <see cref="Font"/> holds distance fields and must be drawn with <see cref="Shader"/>.</summary>
+    public bool IsSdf { get; }
+
+    public Shader Shader { get; }
 
     /// <summary>Letter spacing in pixels for a given size.</summary>
     public static float Spacing(float size) => size * 0.02f;
 
     public void Dispose()
     {
-        if (Loaded)
+        if (!owned)
         {
-            Raylib.UnloadFont(Font);
+            return;
         }
+
+        Raylib.UnloadFont(Font);
+        if (Shader.Id != 0)
+        {
+            Raylib.UnloadShader(Shader);
+        }
+    }
+
+    private static Font? LoadSdf(string path, int[] codepoints)
+    {
+        var data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, cps, codepoints.Length, FontType.Sdf);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, 0, 1);
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = 0,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 }

@@ -87,7 +87,18 @@ internal sealed unsafe class UiPainter(UiFont font)
 
     /// <summary>Draws text with its top left corner at <paramref name="position"/>.</summary>
     public void Text(byte* utf8, Vector2 position, float size, Vector4 color)
-        => Raylib.DrawTextEx(font.Font, (sbyte*)utf8, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, UiFont.Spacing(size), LitShader.ToRaylib(color));
+    {
+        if (font.IsSdf)
+        {
+            Raylib.BeginShaderMode(font.Shader);
+        }
+
+        Raylib.DrawTextEx(font.Font, (sbyte*)utf8, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, UiFont.Spacing(size), LitShader.ToRaylib(color));
+        if (font.IsSdf)
+        {
+            Raylib.EndShaderMode();
+        }
+    }
 
     /// <summary>Draws text aligned in a box: <paramref name="alignX"/> and <paramref name="alignY"/> run 0 (left/top) to 1 (right/bottom).</summary>
     public void Text(byte* utf8, float x, float y, float w, float h, float size, Vector4 color, float alignX, float alignY)

@@ -3,6 +3,7 @@ using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
+using Lightfinger.Platform.UI;
 
 namespace Lightfinger.Hosting;
 
@@ -50,7 +51,8 @@ internal sealed class RuntimeFactory : IDisposable
             scripted = new ScriptedInputSource(script.Events);
         }
 
-        IInputSource input = routeInput is not null ? routeInput(scripted) : scripted ?? NoInput.Instance;
+        // Without a window the UI still takes its presses, so scripted input can click buttons.
+        IInputSource input = routeInput is not null ? routeInput(scripted) : new UiPointerRouter(scripted ?? NoInput.Instance);
 
         var content = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)));
         if (!content.IsValid)

@@ -69,7 +69,7 @@ internal static class SceneDump
                 {
                     value = member is FieldInfo f ? f.GetValue(c) : ((PropertyInfo)member).GetValue(c);
                 }
-                catch (TargetInvocationException)
+                catch (Exception ex) when (ex is TargetInvocationException or NotSupportedException or InvalidOperationException)
                 {
                     continue;
                 }
@@ -112,7 +112,7 @@ internal static class SceneDump
 
             foreach (var p in t.GetProperties(Declared))
             {
-                if (p.GetMethod is not null && p.GetIndexParameters().Length == 0)
+                if (p.GetMethod is not null && p.GetIndexParameters().Length == 0 && !p.PropertyType.IsByRefLike && !p.PropertyType.IsByRef)
                 {
                     yield return p;
                 }

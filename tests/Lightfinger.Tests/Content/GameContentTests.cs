@@ -1,12 +1,16 @@
-using System.Numerics;
 using Lightfinger.Game.Core;
+using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Runtime;
+using Lightfinger.Platform.Services;
+using Lightfinger.Platform.UI;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Content;
 
-/// <summary>The game's own content folder (copied next to the tests) is valid and matches the scenes built in code.</summary>
+/// <summary>The game's own content folder (copied next to the tests) is valid and builds a playable game scene.</summary>
 public sealed class GameContentTests
 {
     [Fact]
@@ -17,49 +21,43 @@ public sealed class GameContentTests
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
-    [Fact]
-    public void ContentScenes_MatchTheScenesBuiltInCode()
+    internal static GameRuntime BootGameContent(MemoryLog log)
     {
         var build = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)));
         Assert.Empty(build.Errors);
-        var code = BuiltInScenes.BuildList();
-        Assert.Equal(code.Select(s => s.Name), build.Scenes.Select(s => s.Name));
-
-        for (var i = 0; i < code.Count; i++)
+        Assert.Empty(build.LeftOut);
+        var runtime = new GameRuntime(new GameRuntimeOptions
         {
-            Assert.Equal(Describe(code, i), Describe(build.Scenes, i));
-        }
-    }
-
-    private static List<string> Describe(IReadOnlyList<ISceneSource> scenes, int index)
-    {
-        var runtime = new GameRuntime(new GameRuntimeOptions { Scenes = [new CodeSceneSource("probe", _ => { }), .. scenes] });
+            Scenes = build.Scenes,
+            Log = log,
+            Physics = rt => new JitterPhysics(rt, build.Project.Physics),
+            FixedStep = build.Project.Physics.FixedDeltaTime,
+        });
         runtime.Boot();
-        runtime.Scenes.LoadScene(index + 1);
-        runtime.Frame(0);
-        var lines = new List<string>();
-        foreach (var root in runtime.Scenes.ActiveScene.Roots)
-        {
-            Describe(root, lines);
-        }
-
-        return lines;
+        runtime.FramesUntil(() => runtime.Scenes.Loaded[0].BuildIndex == 1, 120, "the game scene");
+        runtime.Frames(2);
+        return runtime;
     }
 
-    private static void Describe(GameObject obj, List<string> lines)
+    [Fact]
+    public void GameScene_FromContent_OpensOnTheMenuWithEveryManagerWired_AndPlayStartsTheCountDown()
     {
-        var t = obj.Transform;
-        var forward = Vector3.Round(t.Forward * 1000) / 1000;
-        lines.Add($"{obj.GetPath()} active={obj.ActiveSelf} layer={obj.Layer} at={Vector3.Round(t.LocalPosition * 1000) / 1000} forward={forward} scale={t.LocalScale}");
-        foreach (var c in obj.Components)
-        {
-            var fields = AuthoredMembers.Of(c.GetType()).Select(m => $"{m.Name}={m.GetValue(c)}");
-            lines.Add($"  {c.GetType().Name} enabled={c.Enabled} {string.Join(" ", fields)}");
-        }
+        var log = new MemoryLog();
+        var runtime = BootGameContent(log);
 
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            Describe(t.GetChild(i).GameObject, lines);
-        }
+        var menu = MenuManager.instance!;
+        Assert.True(menu.menuPanel.IsAlive() && menu.menuPanel.ActiveSelf);
+        Assert.All(new[] { menu.gamePlayPanel, menu.gameOverPanel, menu.gameFinishedPanel }, p => Assert.False(p!.ActiveSelf));
+        Assert.True(menu.objectiveDescriptionTMP.IsAlive());
+        Assert.NotNull(LevelsManager.instance!.currentLevelModel?.levelController);
+        Assert.Equal(GameState.NotStarted, GameManager.instance!.gameState);
+        Assert.False(LevelsManager.isTemporaryInstance || MenuManager.isTemporaryInstance || CameraController.isTemporaryInstance);
+
+        var play = menu.menuPanel!.Transform.Find("Play")!.GameObject.GetComponent<Button>()!;
+        play.Click();
+        Assert.True(menu.gamePlayPanel!.ActiveSelf);
+        runtime.FramesUntil(() => GameManager.instance!.gameState == GameState.Started, 240, "the count-down's end");
+        Assert.True(menu.objectiveDescriptionHolder!.ActiveSelf);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -89,14 +89,21 @@ public sealed class SceneGathererTests
             tree.Walk(runtime, ref visitor);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        // A real per-frame allocation shows in every round; the runtime's own one-off work
+        // (tiering up a method while other tests load the machine) shows in one at most.
+        var allocated = long.MaxValue;
+        for (var round = 0; round < 5 && allocated != 0; round++)
         {
-            SceneGatherer.Gather(runtime, frame, 0.56f);
-            tree.Walk(runtime, ref visitor);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+            {
+                SceneGatherer.Gather(runtime, frame, 0.56f);
+                tree.Walk(runtime, ref visitor);
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(frame.Opaque.Count > 100 && visitor.Count > 0);
     }

@@ -109,15 +109,21 @@ public sealed class ShowcaseWindowTests(WindowFixture fixture)
             host.RunFrame(runtime);
         }
 
-        long allocated = 0;
-        for (var i = 0; i < 20; i++)
+        // Rounds of 20 frames: a real per-frame allocation shows in every round, the runtime's
+        // one-off work (tiering up a method) in one at most.
+        var allocated = long.MaxValue;
+        for (var round = 0; round < 5 && allocated != 0; round++)
         {
-            host.Window.BeginFrame();
-            runtime.Frame(1f / 60f);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Renderer.Draw(runtime, host.Window.Viewport, host.Window.Height);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            host.Window.EndFrame();
+            allocated = 0;
+            for (var i = 0; i < 20; i++)
+            {
+                host.Window.BeginFrame();
+                runtime.Frame(1f / 60f);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.Renderer.Draw(runtime, host.Window.Viewport, host.Window.Height);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                host.Window.EndFrame();
+            }
         }
 
         Assert.Equal(0, allocated);

@@ -10,9 +10,7 @@ public sealed class WindowFixture : IDisposable
 {
     private DesktopHost? host;
 
-    internal DesktopHost Host => host ??= DesktopHost.Open(
-        new DesktopHostOptions { Title = "lightfinger tests", Hidden = true, TargetFps = 0, Antialias = false, FixedFrameSeconds = 1f / 60f },
-        Console.Error) ?? throw new InvalidOperationException("no window");
+    internal DesktopHost Host => host ??= Open();
 
     /// <summary>Folder for screenshots the tests write (kept for looking at).</summary>
     public static string ShotDirectory
@@ -23,6 +21,17 @@ public sealed class WindowFixture : IDisposable
             Directory.CreateDirectory(dir);
             return dir;
         }
+    }
+
+    private static DesktopHost Open()
+    {
+        var opened = DesktopHost.Open(
+            new DesktopHostOptions { Title = "lightfinger tests", Hidden = true, TargetFps = 0, Antialias = false, FixedFrameSeconds = 1f / 60f },
+            Console.Error) ?? throw new InvalidOperationException("no window");
+        // Tests move focus about (the real-mouse test focuses the window); a paused window would
+        // sleep until the next X event.
+        opened.Window.PauseWhenUnfocused = false;
+        return opened;
     }
 
     public void Dispose()

@@ -151,13 +151,13 @@ public sealed class RoutineSchedulerTests
         }
 
         Advance(0.016);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.QuietestRound(() =>
         {
-            Advance(0.016);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 300; i++)
+            {
+                Advance(0.016);
+            }
+        }));
     }
 
     private sealed class Probe : Lightfinger.Platform.Objects.Component

@@ -83,6 +83,20 @@ public sealed class SceneLoadingTests
         Assert.False(template.Components[0] is Linker { woke: true });
     }
 
+    [Fact]
+    public void InstantiateAll_RemapsReferencesBetweenRoots()
+    {
+        var a = GameObject.CreateTemplate("A");
+        var b = GameObject.CreateTemplate("B");
+        a.AddComponent<Linker>().target = b.Transform;
+
+        var runtime = TestRuntime.Create(_ => { });
+        runtime.InstantiateAll(new[] { a, b }, runtime.Scenes.ActiveScene);
+
+        var roots = runtime.Scenes.ActiveScene.Roots;
+        Assert.Same(roots.Single(r => r.Name == "B").Transform, roots.Single(r => r.Name == "A").GetComponent<Linker>()!.target);
+    }
+
     private sealed class Linker : Component
     {
         public Transform? target;

@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Content;
 using System.Numerics;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Objects;
@@ -148,12 +149,12 @@ public sealed class UiPointerRouterTests
     }
 
     [Fact]
-    public void ClickBinding_CallsTheNamedOperation_AndLogsAMissingOne()
+    public void ClickBinding_CallsTheBoundOperation_AndLogsAMissingOne()
     {
         var f = new Fixture();
         var counter = f.Play.GameObject.AddComponent<ClickCounter>();
-        f.Play.OnClick.Add(new ClickBinding { Target = f.Play.GameObject, ComponentType = nameof(ClickCounter), Operation = nameof(ClickCounter.Count) });
-        f.Play.OnClick.Add(new ClickBinding { Target = f.Play.GameObject, ComponentType = nameof(ClickCounter), Operation = "Missing" });
+        f.Play.OnClick.Bindings.Add(new EventBinding { Target = f.Play.GameObject, ComponentType = nameof(ClickCounter), Operation = nameof(ClickCounter.Count) });
+        f.Play.OnClick.Bindings.Add(new EventBinding { Target = f.Play.GameObject, ComponentType = nameof(ClickCounter), Operation = "Missing" });
         f.Play.Click();
         f.Play.Click();
         Assert.Equal(2, counter.Calls);
@@ -165,6 +166,7 @@ public sealed class UiPointerRouterTests
     {
         public int Calls { get; private set; }
 
+        [Bindable]
         public void Count() => Calls++;
     }
 }
