@@ -133,7 +133,7 @@ public sealed class HandTemplateTests
     }
 
     [Fact]
-    public void Drag_InAStartedGame_MovesTheTargetAndTheArm_AndReleaseStopsIt()
+    public void Drag_InAStartedGame_MovesTheTargetAndTheArm_AndStillnessOrReleaseStopsIt()
     {
         using var f = GameFlowFixture.Started(handTemplate: LoadTemplate());
         f.Game.StartGame();
@@ -160,6 +160,11 @@ public sealed class HandTemplateTests
         Assert.Equal(0.6f, moved.Z / moved.Length(), 1);
         Assert.Equal(start.Y, target.Position.Y, 3);
         Assert.True(Vector3.Distance(armOffset, forearm.Position - target.Position) < 0.01f, "the arm follows the target");
+
+        // A finger held still: the authored damping brings the hand to rest within a short coast.
+        var fingerStopped = target.Position;
+        f.Runtime.Frames(30);
+        Assert.InRange(Vector3.Distance(fingerStopped, target.Position), 0f, 0.3f);
 
         f.Pointer.Release();
         f.Runtime.Frames(1);
