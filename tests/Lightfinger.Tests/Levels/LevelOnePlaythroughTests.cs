@@ -1,0 +1,49 @@
+using System.Text.Json;
+using Lightfinger.Hosting;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Tests.Levels;
+
+/// <summary>Level 1 played headless from a fresh install by a scripted input file, from the menu to the win.</summary>
+public sealed class LevelOnePlaythroughTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-level1-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static JsonElement Object(JsonDocument dump, string path) =>
+        dump.RootElement.GetProperty("scenes").EnumerateArray()
+            .SelectMany(s => s.GetProperty("objects").EnumerateArray())
+            .Single(o => o.GetProperty("path").GetString() == path);
+
+    private static JsonElement Fields(JsonElement obj, string type) =>
+        obj.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
+
+    [Fact]
+    public void ScriptedPlay_StealsTheKey_OpensTheDoor_AndWinsAsLevelOne()
+    {
+        string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "level1-win.jsonl");
+        string dumpFile = Path.Combine(_dir, "dump.json");
+
+        int code = LightfingerCommand.Run(["--headless", "--frames", "780", "--data-dir", _dir, "--input", script, "--dump", dumpFile]);
+
+        Assert.Equal(0, code);
+        using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        Assert.Equal("GameFinished", Fields(Object(dump, "/Managers"), "GameManager").GetProperty("gameState").GetString());
+        Assert.True(Object(dump, "/UI/Safe Area/GameFinished").GetProperty("active").GetBoolean());
+        var door = Object(dump, "/Levels/Level 1/Cell Door").GetProperty("position");
+        Assert.Equal(-2.85, door[0].GetDouble(), 3);
+        var keyhole = Fields(Object(dump, "/Levels/Level 1/Lock"), "KeyHoleInteractable");
+        Assert.True(keyhole.GetProperty("isKeyInserted").GetBoolean());
+        Assert.True(keyhole.GetProperty("isActivated").GetBoolean());
+
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")));
+        Assert.Equal(1, settings.RootElement.GetProperty("Key_LevelIndex").GetInt32());
+        Assert.Equal(2, settings.RootElement.GetProperty("key_level_count").GetInt32());
+
+        var events = AnalyticsLog.ReadAll(Path.Combine(_dir, "analytics.jsonl"));
+        Assert.Equal(
+            new[] { (ProgressionStatus.Start, "level_1", -1), (ProgressionStatus.Complete, "level_2", 1) },
+            events.Select(e => (e.Status, e.Level, e.Score)));
+    }
+}
