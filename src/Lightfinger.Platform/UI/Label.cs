@@ -63,6 +63,9 @@ public sealed class Label : Component
 
     public TextAlignY AlignY { get; set; } = TextAlignY.Middle;
 
+    /// <summary>Breaks lines at spaces so the text fits its rectangle's width.</summary>
+    public bool WrapLines { get; set; } = true;
+
     /// <summary>The text as UTF-8 with a terminating zero byte (the buffer may be longer).</summary>
     public ReadOnlySpan<byte> Utf8 => _utf8;
 

@@ -13,11 +13,12 @@ namespace Lightfinger.Desktop;
 internal sealed class UiDrawer(UiPainter painter)
 {
     private readonly UiTree tree = new();
+    private readonly WrapScratch wrap = new();
 
     public void Draw(GameRuntime runtime, GameViewport viewport)
     {
         UiPainter.Begin();
-        var visitor = new Visitor { Painter = painter, Viewport = viewport };
+        var visitor = new Visitor { Painter = painter, Viewport = viewport, WrapBuffer = wrap };
         tree.Walk(runtime, ref visitor);
         UiPainter.End();
     }
@@ -26,6 +27,7 @@ internal sealed class UiDrawer(UiPainter painter)
     {
         public UiPainter Painter;
         public GameViewport Viewport;
+        public WrapScratch WrapBuffer;
 
         public void Visit(GameObject element, UiRect rect, float canvasScale)
         {
@@ -107,8 +109,75 @@ internal sealed class UiDrawer(UiPainter painter)
             float ay = label.AlignY switch { TextAlignY.Top => 0f, TextAlignY.Bottom => 1f, _ => 0.5f };
             fixed (byte* text = utf8)
             {
+                if (!label.WrapLines || Painter.Measure(text, size).X <= rect.Width)
+                {
+                    Painter.Text(text, x, y, rect.Width, rect.Height, size, label.Color.ToVector4(), ax, ay);
+                    return;
+                }
+            }
+
+            var wrapped = Wrapped(utf8, size, rect.Width);
+            fixed (byte* text = wrapped)
+            {
                 Painter.Text(text, x, y, rect.Width, rect.Height, size, label.Color.ToVector4(), ax, ay);
             }
         }
+
+        /// <summary>
+        /// A copy of the text with spaces turned into line breaks where a line would be wider than
+        /// <paramref name="width"/>. Reuses one buffer, so drawing stays free of allocations.
+        /// </summary>
+        private readonly unsafe ReadOnlySpan<byte> Wrapped(ReadOnlySpan<byte> utf8, float size, float width)
+        {
+            int length = utf8.IndexOf((byte)0);
+            length = length < 0 ? utf8.Length : length;
+            if (WrapBuffer.Value is not { } buffer || buffer.Length < length + 1)
+            {
+                WrapBuffer.Value = buffer = new byte[Math.Max(256, length + 1)];
+            }
+
+            utf8[..length].CopyTo(buffer);
+            buffer[length] = 0;
+            fixed (byte* text = buffer)
+            {
+                int lineStart = 0;
+                int lastSpace = -1;
+                for (int i = 0; i <= length; i++)
+                {
+                    byte b = text[i];
+                    if (b != (byte)' ' && b != (byte)'\n' && b != 0)
+                    {
+                        continue;
+                    }
+
+                    text[i] = 0;
+                    float lineWidth = Painter.Measure(text + lineStart, size).X;
+                    text[i] = b;
+                    if (lineWidth > width && lastSpace > lineStart)
+                    {
+                        text[lastSpace] = (byte)'\n';
+                        lineStart = lastSpace + 1;
+                    }
+
+                    if (b == (byte)'\n')
+                    {
+                        lineStart = i + 1;
+                        lastSpace = -1;
+                    }
+                    else if (b == (byte)' ')
+                    {
+                        lastSpace = i;
+                    }
+                }
+            }
+
+            return buffer.AsSpan(0, length + 1);
+        }
+    }
+
+    /// <summary>The grow-only buffer line wrapping writes into.</summary>
+    private sealed class WrapScratch
+    {
+        public byte[]? Value;
     }
 }

@@ -17,6 +17,9 @@ internal static class WindowHost
                 Height = size.Height,
                 ScreenshotDirectory = dataDir.Path,
                 ScreenshotOnClose = options.ScreenshotFile,
+
+                // A script is written frame by frame: play it on the same fixed clock as headless runs.
+                FixedFrameSeconds = options.InputFile is null ? null : HeadlessHost.FrameSeconds,
             },
             Console.Error);
         if (host is null)

@@ -37,6 +37,12 @@ public sealed class LevelOnePlaythroughTests : IDisposable
         Assert.True(keyhole.GetProperty("isKeyInserted").GetBoolean());
         Assert.True(keyhole.GetProperty("isActivated").GetBoolean());
 
+        // The script drags well past the level's walls; the hand's target stays inside its movement box.
+        var target = Object(dump, "/Hand/Target").GetProperty("position");
+        Assert.InRange(target[0].GetDouble(), -2.6, 2.7);
+        Assert.InRange(target[2].GetDouble(), -3.0, 5.0);
+        Assert.Equal(5.0, target[2].GetDouble(), 3);
+
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")));
         Assert.Equal(1, settings.RootElement.GetProperty("Key_LevelIndex").GetInt32());
         Assert.Equal(2, settings.RootElement.GetProperty("key_level_count").GetInt32());
