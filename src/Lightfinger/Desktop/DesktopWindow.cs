@@ -245,6 +245,13 @@ internal sealed unsafe class DesktopWindow : IDisposable
         }
 
         var message = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+
+        // The distance-field font has glyphs padded past their nominal size by design.
+        if (message.StartsWith("FONT: Character", StringComparison.Ordinal))
+        {
+            return;
+        }
+
         Console.Error.WriteLine($"raylib: {message}");
         // raylib crashes if window creation fails; leave cleanly first.
         if (opening && (message.StartsWith("GLFW: Error", StringComparison.Ordinal) || message.Contains("Failed to initialize", StringComparison.Ordinal)))
