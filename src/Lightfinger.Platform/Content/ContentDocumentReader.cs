@@ -67,7 +67,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         }
 
         var instance = node.Get("instance");
-        var spec = new ObjectSpec
+        var definition = new ObjectSpec
         {
             Name = name ?? "?",
             Path = path,
@@ -88,19 +88,19 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
             {
                 if (ReadComponent(components.Items[i], path, $"components[{i}]") is { } component)
                 {
-                    spec.Components.Add(component);
+                    definition.Components.Add(component);
                 }
             }
         }
 
         if (ListOf(node.Get("children"), site with { Field = "children" }) is { } children)
         {
-            ReadChildren(children, path, spec.Children, site with { Field = "children" });
+            ReadChildren(children, path, definition.Children, site with { Field = "children" });
         }
 
         if (ListOf(node.Get("overrides"), site with { Field = "overrides" }) is { } overrides)
         {
-            if (spec.Instance is null)
+            if (definition.Instance is null)
             {
                 values.Fail(site with { Field = "overrides" }, overrides, "overrides only on an object with an \"instance\"");
             }
@@ -109,12 +109,12 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
             {
                 if (ReadOverride(overrides.Items[i], site with { Field = $"overrides[{i}]" }) is { } read)
                 {
-                    spec.Overrides.Add(read);
+                    definition.Overrides.Add(read);
                 }
             }
         }
 
-        return spec;
+        return definition;
     }
 
     private void ReadChildren(ContentNode list, string parentPath, List<ObjectSpec> into, ValueSite site)

@@ -26,12 +26,12 @@ internal sealed class TemplateBuilder
     {
         var reader = ReaderFor(doc.File, out var scope);
         var roots = new List<GameObject>();
-        foreach (var spec in doc.Roots)
+        foreach (var definition in doc.Roots)
         {
-            var root = BuildObject(spec, null, reader, scope);
+            var root = BuildObject(definition, null, reader, scope);
             if (root is not null)
             {
-                scope.AddRoot(spec.Name, root);
+                scope.AddRoot(definition.Name, root);
                 roots.Add(root);
             }
         }
@@ -89,70 +89,70 @@ internal sealed class TemplateBuilder
         return reader;
     }
 
-    private GameObject? BuildObject(ObjectSpec spec, GameObject? parent, ContentValueReader reader, ReferenceScope scope)
+    private GameObject? BuildObject(ObjectSpec definition, GameObject? parent, ContentValueReader reader, ReferenceScope scope)
     {
         GameObject obj;
-        if (spec.Instance is not null)
+        if (definition.Instance is not null)
         {
-            var instance = BuildInstance(spec, parent, reader);
+            var instance = BuildInstance(definition, parent, reader);
             if (instance is null)
             {
                 return null;
             }
 
             obj = instance;
-            obj.Name = spec.Name;
+            obj.Name = definition.Name;
         }
         else
         {
-            obj = parent is null ? GameObject.CreateTemplate(spec.Name) : parent.CreateChild(spec.Name);
+            obj = parent is null ? GameObject.CreateTemplate(definition.Name) : parent.CreateChild(definition.Name);
         }
 
-        if (spec.Layer is { } layer)
+        if (definition.Layer is { } layer)
         {
             obj.Layer = layer;
         }
 
         var t = obj.Transform;
-        t.LocalPosition = spec.Position ?? t.LocalPosition;
-        t.LocalRotation = spec.Rotation is { } r ? Rotations.FromEuler(r) : t.LocalRotation;
-        t.LocalScale = spec.Scale ?? t.LocalScale;
-        if (spec.Active is { } active)
+        t.LocalPosition = definition.Position ?? t.LocalPosition;
+        t.LocalRotation = definition.Rotation is { } r ? Rotations.FromEuler(r) : t.LocalRotation;
+        t.LocalScale = definition.Scale ?? t.LocalScale;
+        if (definition.Active is { } active)
         {
             obj.SetActive(active);
         }
 
-        foreach (var c in spec.Components)
+        foreach (var c in definition.Components)
         {
-            AddComponent(obj, c, spec.Path, reader);
+            AddComponent(obj, c, definition.Path, reader);
         }
 
-        foreach (var child in spec.Children)
+        foreach (var child in definition.Children)
         {
             if (obj.Transform.Find(child.Name) is not null)
             {
-                reader.Error(new ValueSite(spec.Path, "children"), child.Line, $"expected names unique among siblings, found a second \"{child.Name}\"");
+                reader.Error(new ValueSite(definition.Path, "children"), child.Line, $"expected names unique among siblings, found a second \"{child.Name}\"");
                 continue;
             }
 
             BuildObject(child, obj, reader, scope);
         }
 
-        foreach (var o in spec.Overrides)
+        foreach (var o in definition.Overrides)
         {
-            ApplyOverride(obj, spec, o, reader);
+            ApplyOverride(obj, definition, o, reader);
         }
 
         return obj;
     }
 
-    private GameObject? BuildInstance(ObjectSpec spec, GameObject? parent, ContentValueReader reader)
+    private GameObject? BuildInstance(ObjectSpec definition, GameObject? parent, ContentValueReader reader)
     {
-        var site = new ValueSite(spec.Path, "instance");
-        var name = spec.Instance!;
+        var site = new ValueSite(definition.Path, "instance");
+        var name = definition.Instance!;
         if (_building.Contains(name))
         {
-            reader.Error(site, spec.Line, $"expected a template that does not contain itself, found \"{name}\" instanced inside itself");
+            reader.Error(site, definition.Line, $"expected a template that does not contain itself, found \"{name}\" instanced inside itself");
             return null;
         }
 
@@ -162,7 +162,7 @@ internal sealed class TemplateBuilder
             var why = missing ? "no such template file"
                 : doc is { IsScene: true } ? "a scene, not a template"
                 : $"{errors.Count} error(s), first: {errors[0]}";
-            reader.Error(site, spec.Line, $"expected a valid template, found \"{name}\" with {why}");
+            reader.Error(site, definition.Line, $"expected a valid template, found \"{name}\" with {why}");
             return null;
         }
 
@@ -210,13 +210,13 @@ internal sealed class TemplateBuilder
         }
     }
 
-    private static void ApplyOverride(GameObject instance, ObjectSpec spec, OverrideSpec o, ContentValueReader reader)
+    private static void ApplyOverride(GameObject instance, ObjectSpec definition, OverrideSpec o, ContentValueReader reader)
     {
-        var targetPath = spec.Path + (o.Target.Length > 0 ? "/" + o.Target : "");
+        var targetPath = definition.Path + (o.Target.Length > 0 ? "/" + o.Target : "");
         var target = o.Target.Length == 0 ? instance : instance.Transform.Find(o.Target)?.GameObject;
         if (target is null)
         {
-            reader.Error(new ValueSite(spec.Path, "overrides.target"), o.Line, $"expected an object inside the instance, found no \"{o.Target}\"");
+            reader.Error(new ValueSite(definition.Path, "overrides.target"), o.Line, $"expected an object inside the instance, found no \"{o.Target}\"");
             return;
         }
 
