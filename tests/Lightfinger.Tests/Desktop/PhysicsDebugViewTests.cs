@@ -70,6 +70,12 @@ public sealed class PhysicsDebugViewTests
             Assert.Equal(extent, local.Max(p => p.Y), 3);
             Assert.Equal(-extent, local.Min(p => p.Y), 3);
         }
+
+        Assert.Equal(0, Allocations.QuietestRound(() =>
+        {
+            lines.Clear();
+            ColliderWires.Add(shape, Placed, lines);
+        }));
     }
 
     [Theory]
