@@ -30,6 +30,9 @@ internal sealed class DesktopHostOptions
 
     /// <summary>Write the last frame there as PNG when the window closes (<c>--screenshot FILE</c>).</summary>
     public string? ScreenshotOnClose { get; init; }
+
+    /// <summary>Start with the collider wire view on (<c>--debug-physics</c>); F3 toggles it.</summary>
+    public bool DebugPhysics { get; init; }
 }
 
 /// <summary>
@@ -76,7 +79,9 @@ internal sealed class DesktopHost : IDisposable
 
         window.ScreenshotDirectory = options.ScreenshotDirectory;
         window.ScreenshotOnClose = options.ScreenshotOnClose;
-        return new DesktopHost(window, options.FixedFrameSeconds);
+        var host = new DesktopHost(window, options.FixedFrameSeconds);
+        host.Renderer.PhysicsDebug.Enabled = options.DebugPhysics;
+        return host;
     }
 
     /// <summary>
@@ -109,6 +114,7 @@ internal sealed class DesktopHost : IDisposable
         {
             var dt = fixedFrameSeconds ?? (Window.ResumedThisFrame ? 1f / 60f : Raylib.GetFrameTime());
             runtime.Frame(dt);
+            Renderer.PhysicsDebug.HandleInput(runtime);
         }
 
         Raylib.ClearBackground(new Color(18, 20, 28, 255));

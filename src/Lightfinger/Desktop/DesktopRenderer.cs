@@ -4,7 +4,7 @@ namespace Lightfinger.Desktop;
 
 /// <summary>
 /// Draws a runtime's scenes and UI into the window each frame: lit meshes, blob shadows,
-/// outlines, transparent meshes, particles, then the UI. Create after the window opened and
+/// outlines, transparent meshes, particles, the physics debug wires when switched on, then the UI. Create after the window opened and
 /// dispose before it closes. Main thread only; allocates nothing per frame.
 /// </summary>
 internal sealed class DesktopRenderer : IDisposable
@@ -28,16 +28,19 @@ internal sealed class DesktopRenderer : IDisposable
 
     public UiPainter Painter => painter;
 
+    /// <summary>The collider wire view (F3); off unless switched on.</summary>
+    public PhysicsDebugView PhysicsDebug { get; } = new();
+
     /// <summary>
     /// Draws <paramref name="runtime"/>'s loaded scenes into <paramref name="viewport"/> of a window
     /// <paramref name="windowHeight"/> pixels tall. Call between the window's BeginFrame and EndFrame.
-    /// <paramref name="interpolationAlpha"/> is accepted for hosts that interpolate physics poses;
-    /// transforms are drawn as they are.
+    /// <paramref name="interpolationAlpha"/> is the runtime's <c>Time.PhysicsInterpolation</c>: simulated
+    /// bodies are drawn that far between their last two steps (1 draws the last step's poses).
     /// </summary>
     public void Draw(GameRuntime runtime, GameViewport viewport, int windowHeight, float interpolationAlpha = 1f)
     {
-        _ = interpolationAlpha;
-        SceneGatherer.Gather(runtime, frame, viewport.Aspect);
+        SceneGatherer.Gather(runtime, frame, viewport.Aspect, interpolationAlpha);
+        PhysicsDebug.Gather(runtime, interpolationAlpha, frame.Wires);
         scene.Draw(frame, viewport.X, viewport.Y, viewport.Width, viewport.Height, windowHeight);
         ui.Draw(runtime, viewport);
     }

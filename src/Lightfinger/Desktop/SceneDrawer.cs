@@ -6,7 +6,8 @@ namespace Lightfinger.Desktop;
 
 /// <summary>
 /// Draws a <see cref="SceneFrame"/> in passes: opaque meshes, outline hulls, blob shadows,
-/// transparent meshes back to front, then all particles in one batch. The view is mirrored
+/// transparent meshes back to front, all particles in one batch, then the debug wires (over
+/// everything, without depth test). The view is mirrored
 /// (see <see cref="PresentationCamera"/>), so front faces are culled where a normal view culls back faces.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
@@ -61,6 +62,7 @@ internal sealed class SceneDrawer : IDisposable
         DrawBlobs(frame);
         DrawTransparent(frame);
         DrawParticles(frame);
+        DrawWires(frame);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -191,6 +193,32 @@ internal sealed class SceneDrawer : IDisposable
 
         Rlgl.EnableDepthMask();
         shader.SetUnlit(false);
+    }
+
+    private static void DrawWires(SceneFrame frame)
+    {
+        if (frame.Wires.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetLineWidth(2f);
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (ref var w in frame.Wires.Span)
+        {
+            Rlgl.CheckRenderBatchLimit(2);
+            var c = LitShader.ToRaylib(w.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(w.From.X, w.From.Y, w.From.Z);
+            Rlgl.Vertex3f(w.To.X, w.To.Y, w.To.Z);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(1f);
+        Rlgl.EnableDepthTest();
     }
 
     private void DrawParticles(SceneFrame frame)

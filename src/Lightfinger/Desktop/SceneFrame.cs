@@ -63,6 +63,9 @@ internal sealed class SceneFrame
 
     public FrameList<ParticleDraw> Particles { get; } = new(1024);
 
+    /// <summary>Collider wires of the physics debug view, drawn over everything else.</summary>
+    public FrameList<WireLine> Wires { get; } = new(1024);
+
     public void Clear()
     {
         Opaque.Clear();
@@ -70,6 +73,7 @@ internal sealed class SceneFrame
         Blobs.Clear();
         Outlines.Clear();
         Particles.Clear();
+        Wires.Clear();
     }
 
     public void AddMesh(in MeshDraw draw, bool transparent)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Runtime;
 
@@ -8,24 +9,28 @@ namespace Lightfinger.Desktop;
 /// <summary>
 /// Turns the runtime's loaded scenes into a <see cref="SceneFrame"/>: every enabled renderer,
 /// outline and particle system on an active object, and the main camera (the first enabled
-/// camera found). Uses index loops only, so a steady scene gathers without allocating.
+/// camera found). Meshes are placed at their interpolated physics poses (<see cref="RenderPoses"/>).
+/// Uses index loops only, so a steady scene gathers without allocating.
 /// </summary>
 internal static class SceneGatherer
 {
     private const float ShadowOpacity = 0.5f;
 
-    /// <summary>Fills <paramref name="frame"/>; returns the main camera, or null when there is none.</summary>
-    public static Camera? Gather(GameRuntime runtime, SceneFrame frame, float aspect)
+    /// <summary>
+    /// Fills <paramref name="frame"/>; returns the main camera, or null when there is none.
+    /// <paramref name="interpolationAlpha"/> is the runtime's <c>Time.PhysicsInterpolation</c> (1 draws the last step's poses).
+    /// </summary>
+    public static Camera? Gather(GameRuntime runtime, SceneFrame frame, float aspect, float interpolationAlpha = 1f)
     {
         frame.Clear();
         Camera? camera = null;
         var loaded = runtime.Scenes.Loaded;
         for (var i = 0; i < loaded.Count; i++)
         {
-            Walk(loaded[i], frame, ref camera);
+            Walk(loaded[i], frame, interpolationAlpha, ref camera);
         }
 
-        Walk(runtime.Scenes.Persistent, frame, ref camera);
+        Walk(runtime.Scenes.Persistent, frame, interpolationAlpha, ref camera);
         if (camera is not null)
         {
             var t = camera.Transform;
@@ -48,16 +53,16 @@ internal static class SceneGatherer
         _ => Vector3.One,
     };
 
-    private static void Walk(Scene scene, SceneFrame frame, ref Camera? camera)
+    private static void Walk(Scene scene, SceneFrame frame, float alpha, ref Camera? camera)
     {
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            Visit(roots[i], frame, null, ref camera);
+            Visit(roots[i], frame, null, alpha, ref camera);
         }
     }
 
-    private static void Visit(GameObject obj, SceneFrame frame, Outline? outline, ref Camera? camera)
+    private static void Visit(GameObject obj, SceneFrame frame, Outline? outline, float alpha, ref Camera? camera)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
@@ -83,7 +88,7 @@ internal static class SceneGatherer
             switch (components[i])
             {
                 case MeshRenderer { Enabled: true } r:
-                    AddRenderer(r, frame, outline);
+                    AddRenderer(r, frame, outline, alpha);
                     break;
                 case ParticleSystem { Enabled: true } p:
                     AddParticles(p, frame);
@@ -94,11 +99,11 @@ internal static class SceneGatherer
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            Visit(t.GetChild(i).GameObject, frame, outline, ref camera);
+            Visit(t.GetChild(i).GameObject, frame, outline, alpha, ref camera);
         }
     }
 
-    private static void AddRenderer(MeshRenderer r, SceneFrame frame, Outline? outline)
+    private static void AddRenderer(MeshRenderer r, SceneFrame frame, Outline? outline, float alpha)
     {
         if (r.Mesh == PrimitiveMesh.None)
         {
@@ -106,7 +111,7 @@ internal static class SceneGatherer
         }
 
         var m = r.Material;
-        var world = r.MeshMatrix * r.Transform.LocalToWorld;
+        var world = r.MeshMatrix * RenderPoses.InterpolatedLocalToWorld(r.Transform, alpha);
         var draw = new MeshDraw
         {
             Mesh = r.Mesh,

@@ -19,6 +19,7 @@ internal static class LightfingerCommand
         var input = new Option<string?>("--input") { Description = "Scripted input, JSON lines; replaces the mouse." };
         var dump = new Option<string?>("--dump") { Description = "At exit, write the loaded scenes as JSON to FILE." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to FILE before exit." };
+        var debugPhysics = new Option<bool>("--debug-physics") { Description = "Start with colliders drawn as wire shapes (F3 toggles them)." };
 
         frames.Validators.Add(r =>
         {
@@ -37,7 +38,7 @@ internal static class LightfingerCommand
 
         var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
         {
-            headless, frames, screen, dataDir, seed, input, dump, screenshot,
+            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics,
         };
         root.SetAction(result =>
         {
@@ -51,6 +52,7 @@ internal static class LightfingerCommand
                 InputFile = result.GetValue(input),
                 DumpFile = result.GetValue(dump),
                 ScreenshotFile = result.GetValue(screenshot),
+                DebugPhysics = result.GetValue(debugPhysics),
             };
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
         });

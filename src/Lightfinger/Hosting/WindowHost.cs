@@ -17,6 +17,7 @@ internal static class WindowHost
                 Height = size.Height,
                 ScreenshotDirectory = dataDir.Path,
                 ScreenshotOnClose = options.ScreenshotFile,
+                DebugPhysics = options.DebugPhysics,
 
                 // A script is written frame by frame: play it on the same fixed clock as headless runs.
                 FixedFrameSeconds = options.InputFile is null ? null : HeadlessHost.FrameSeconds,
