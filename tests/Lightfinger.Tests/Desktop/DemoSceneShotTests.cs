@@ -42,34 +42,15 @@ public sealed class DemoSceneShotTests(WindowFixture fixture)
             Assert.True(crateCentre.X > 270, "world +X must be drawn on the right");
             var sky = Raylib.GetImageColor(image, 5, 5);
             Assert.True(sky.B > sky.R, $"sky colour expected at the top, got {sky}");
-            var floor = Pixel(image, cam.WorldToScreen(new Vector3(0, 0, 3.3f), 540, 960, out _));
+            var floor = ImagePixels.Pixel(image, cam.WorldToScreen(new Vector3(0, 0, 3.3f), 540, 960, out _));
             Assert.True(floor.R > 120 && floor.R > floor.B, $"lit floor expected, got {floor}");
-            Assert.True(CountNear(image, crateCentre, 60, c => c.R > 245 && c.G > 245 && c.B > 245) > 20, "outline pixels expected around the crate");
+            Assert.True(ImagePixels.CountNear(image, crateCentre, 60, c => c.R > 245 && c.G > 245 && c.B > 245) > 20, "outline pixels expected around the crate");
             var sparks = cam.WorldToScreen(new Vector3(2.1f, 1.9f, 1.5f), 540, 960, out _);
-            Assert.True(CountNear(image, sparks, 50, c => c.R > 240 && c.G > 150 && c.B < 150) > 10, "spark particles expected above the sphere");
+            Assert.True(ImagePixels.CountNear(image, sparks, 50, c => c.R > 240 && c.G > 150 && c.B < 150) > 10, "spark particles expected above the sphere");
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    private static Color Pixel(Image image, Vector2 p) => Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
-
-    private static int CountNear(Image image, Vector2 centre, int radius, Func<Color, bool> match)
-    {
-        var n = 0;
-        for (var y = (int)centre.Y - radius; y <= centre.Y + radius; y++)
-        {
-            for (var x = (int)centre.X - radius; x <= centre.X + radius; x++)
-            {
-                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && match(Raylib.GetImageColor(image, x, y)))
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
     }
 }

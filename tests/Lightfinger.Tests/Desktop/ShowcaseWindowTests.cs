@@ -45,13 +45,13 @@ public sealed class ShowcaseWindowTests(WindowFixture fixture)
 
             // Blob shadow: the floor just in front of the drum is darker with its shadow than without.
             var besideDrum = cam.WorldToScreen(new Vector3(-1.6f, 0, -0.9f), 540, 960, out _);
-            var shadowed = Luma(Pixel(image, besideDrum));
-            var open = Luma(Pixel(unshadowed, besideDrum));
+            var shadowed = Luma(ImagePixels.Pixel(image, besideDrum));
+            var open = Luma(ImagePixels.Pixel(unshadowed, besideDrum));
             Assert.True(shadowed < open - 10, $"blob shadow expected: {shadowed} with, {open} without");
 
             // Transparent cone: what lies behind it shows through, tinted yellow.
             var inCone = cam.WorldToScreen(new Vector3(-2.31f, 1.03f, 3.77f), 540, 960, out _);
-            Color tinted = Pixel(image, inCone), behind = Pixel(unshadowed, inCone);
+            Color tinted = ImagePixels.Pixel(image, inCone), behind = ImagePixels.Pixel(unshadowed, inCone);
             Assert.True(Yellowness(tinted) > Yellowness(behind) + 15, $"yellow tint expected: {tinted} over {behind}");
             Assert.True(Math.Abs(tinted.R - 255) + Math.Abs(tinted.G - 235) + Math.Abs(tinted.B - 89) > 40, $"the cone must not be opaque: {tinted}");
 
@@ -59,8 +59,8 @@ public sealed class ShowcaseWindowTests(WindowFixture fixture)
             var button = runtime.Scenes.FindActive<Button>()!;
             var rect = UiRects.Of(runtime, button.GameObject);
             var centre = new Vector2(rect.X + (rect.Width / 2), 960 - (rect.Y + (rect.Height / 2)));
-            Assert.True(CountNear(image, centre, 40, c => c.R > 240 && c.G > 240 && c.B > 240) > 50, "button label expected");
-            var green = Pixel(image, centre + new Vector2(-rect.Width * 0.42f, 0));
+            Assert.True(ImagePixels.CountNear(image, centre, 40, c => c.R > 240 && c.G > 240 && c.B > 240) > 50, "button label expected");
+            var green = ImagePixels.Pixel(image, centre + new Vector2(-rect.Width * 0.42f, 0));
             Assert.True(green.G > green.R + 40, $"green button expected, got {green}");
         }
         finally
@@ -160,26 +160,8 @@ public sealed class ShowcaseWindowTests(WindowFixture fixture)
         return image;
     }
 
-    private static Color Pixel(Image image, Vector2 p) => Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
 
     private static int Yellowness(Color c) => ((c.R + c.G) / 2) - c.B;
 
     private static int Luma(Color c) => ((c.R * 3) + (c.G * 6) + c.B) / 10;
-
-    private static int CountNear(Image image, Vector2 centre, int radius, Func<Color, bool> match)
-    {
-        var n = 0;
-        for (var y = (int)centre.Y - radius; y <= centre.Y + radius; y++)
-        {
-            for (var x = (int)centre.X - radius; x <= centre.X + radius; x++)
-            {
-                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && match(Raylib.GetImageColor(image, x, y)))
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
-    }
 }

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
+
+namespace Lightfinger.Tests.Desktop;
+
+/// <summary>Pixel probes for screenshot tests.</summary>
+internal static class ImagePixels
+{
+    public static Color Pixel(Image image, Vector2 p) => Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+
+    /// <summary>How many pixels within <paramref name="radius"/> of <paramref name="centre"/> match.</summary>
+    public static int CountNear(Image image, Vector2 centre, int radius, Func<Color, bool> match)
+    {
+        var n = 0;
+        for (var y = (int)centre.Y - radius; y <= centre.Y + radius; y++)
+        {
+            for (var x = (int)centre.X - radius; x <= centre.X + radius; x++)
+            {
+                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && match(Raylib.GetImageColor(image, x, y)))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+}
