@@ -23,7 +23,4 @@ internal sealed record HostOptions
 
     /// <summary>Start the window with the collider wire view on (F3 toggles it); no effect headless.</summary>
     public bool DebugPhysics { get; init; }
-
-    /// <summary>The folder of the game's content files.</summary>
-    public string ContentDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 }

@@ -12,9 +12,6 @@ internal sealed class RuntimeFactory : IDisposable
 {
     private readonly List<IDisposable> _owned = new();
 
-    /// <summary>The data folder of the last runtime created.</summary>
-    public DataDirectory? DataDirectory { get; private set; }
-
     /// <summary>
     /// Creates the runtime, or returns null with an error already printed. <paramref name="routeInput"/>
     /// wraps the input the game reads (the window's UI routing); null means no window.
@@ -22,7 +19,6 @@ internal sealed class RuntimeFactory : IDisposable
     public GameRuntime? Create(HostOptions options, int screenWidth, int screenHeight, Func<IInputSource?, IInputSource>? routeInput)
     {
         var dataDir = new DataDirectory(options.DataDir);
-        DataDirectory = dataDir;
         if (!dataDir.TryCreate(out string? error))
         {
             Console.Error.WriteLine($"lightfinger: cannot use the data folder {dataDir.Path}: {error}");
