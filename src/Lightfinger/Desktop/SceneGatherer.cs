@@ -126,9 +126,9 @@ internal static class SceneGatherer
             new Vector3(world.M11, world.M12, world.M13).Length(),
             new Vector3(world.M21, world.M22, world.M23).Length(),
             new Vector3(world.M31, world.M32, world.M33).Length());
+        var extent = LocalExtent(r.Mesh) * axes;
         if (r.CastShadow)
         {
-            var extent = LocalExtent(r.Mesh) * axes;
             var radius = r.ShadowRadius > 0 ? r.ShadowRadius : 0.8f * MathF.Max(extent.X, extent.Z);
             var height = world.Translation.Y;
             frame.Blobs.Add(new BlobDraw
@@ -145,7 +145,7 @@ internal static class SceneGatherer
             {
                 Mesh = r.Mesh,
                 World = world,
-                Extent = LocalExtent(r.Mesh) * axes,
+                Extent = extent,
                 Color = outline.Color.ToVector4(),
                 Width = outline.Width,
             });
