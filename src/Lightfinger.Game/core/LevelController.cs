@@ -3,7 +3,6 @@ using Lightfinger.Game.Hand;
 using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
-using Lightfinger.Platform.Runtime;
 
 namespace Lightfinger.Game.Core;
 
@@ -74,7 +73,7 @@ public sealed class LevelController : Component
         remove => Events.onTargetAchived -= value;
     }
 
-    private static LevelEvents Events => (GameRuntime.Current ?? throw new InvalidOperationException("No game is running on this thread")).Statics.Get<LevelEvents>();
+    private static LevelEvents Events => GameStatics.Get<LevelEvents>();
 
     /// <summary>Number of callbacks on each static event (for checks that nothing stale stays subscribed).</summary>
     public static (int TargetFinish, int TargetAchived) StaticSubscriberCounts =>

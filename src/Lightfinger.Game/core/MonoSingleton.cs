@@ -1,5 +1,4 @@
 using Lightfinger.Platform.Objects;
-using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Game.Core;
@@ -24,7 +23,7 @@ public abstract class MonoSingleton<T> : Component
                 return s.m_Instance;
             }
 
-            var runtime = RuntimeOrThrow();
+            var runtime = GameStatics.Runtime;
             s.m_Instance = runtime.Scenes.FindActive<T>();
             if (!s.m_Instance.IsAlive())
             {
@@ -60,7 +59,7 @@ public abstract class MonoSingleton<T> : Component
         set => State.persistOnSceneLoad = value;
     }
 
-    private static SingletonState State => RuntimeOrThrow().Statics.Get<SingletonState>();
+    private static SingletonState State => GameStatics.Get<SingletonState>();
 
     /// <summary>The once-per-type initialisation. Does nothing here.</summary>
     public virtual void Init()
@@ -97,9 +96,6 @@ public abstract class MonoSingleton<T> : Component
 
     /// <summary>The base's quit step: the instance is forgotten.</summary>
     protected override void OnQuit() => State.m_Instance = null;
-
-    private static GameRuntime RuntimeOrThrow() =>
-        GameRuntime.Current ?? throw new InvalidOperationException("No game is running on this thread");
 
     private sealed class SingletonState
     {

@@ -4,7 +4,6 @@ using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
-using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Game.Interactables;
@@ -50,7 +49,7 @@ public sealed class KeyInteractableObject : BaseInteractableModel
     /// <summary>Number of callbacks on <see cref="_OnKeyGrabbed"/> (for checks that nothing stale stays subscribed).</summary>
     public static int KeyGrabbedSubscriberCount => Statics.onKeyGrabbed?.GetInvocationList().Length ?? 0;
 
-    private static KeyStatics Statics => (GameRuntime.Current ?? throw new InvalidOperationException("No game is running on this thread")).Statics.Get<KeyStatics>();
+    private static KeyStatics Statics => GameStatics.Get<KeyStatics>();
 
     public override void TriggerInteraction(Collider interactingCollider)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lightfinger.Platform.Objects;
-using Lightfinger.Platform.Runtime;
+using Lightfinger.Game.Core;
 
 namespace Lightfinger.Game.Presentation;
 
@@ -33,7 +33,7 @@ public sealed class EffectsManager : Component
     /// <summary>Reads <see cref="instance"/>.</summary>
     public static EffectsManager? Instance => instance;
 
-    private static EffectsStatics S => GameRuntime.Current!.Statics.Get<EffectsStatics>();
+    private static EffectsStatics S => GameStatics.Get<EffectsStatics>();
 
     /// <summary>Shows an effect of <paramref name="type"/> at a world position and Euler rotation (degrees), keeping the instance's parent.</summary>
     public void RequestEffect(EffectType type, Vector3 atPos, Vector3 rot) => Take(type, atPos, rot, reparent: false, null);
@@ -59,7 +59,7 @@ public sealed class EffectsManager : Component
 
     protected override void OnWake()
     {
-        var statics = Runtime.Statics.Get<EffectsStatics>();
+        var statics = S;
         if (statics.instance.IsAlive() && statics.instance != this)
         {
             Runtime.Destroy(GameObject);
