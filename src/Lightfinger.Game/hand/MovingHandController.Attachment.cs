@@ -129,7 +129,7 @@ public sealed partial class MovingHandController
     public void Confetti()
     {
         var effects = EffectsManager.instance;
-        if (effects is null)
+        if (!effects.IsAlive())
         {
             return;
         }

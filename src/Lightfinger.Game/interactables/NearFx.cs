@@ -63,7 +63,9 @@ internal static class NearFx
         var outcome = d2 < maxFXDist ? NearFxOutcome.Near : NearFxOutcome.Away;
         if (currentNearFXModel is null && outcome == NearFxOutcome.Near)
         {
-            currentNearFXModel = EffectsManager.instance?.RequestEffectModel(EffectType.NearInteractable, itemPos + nearFXPosOffset, Vector3.Zero, parent);
+            // The registered manager may be one destroyed with its scene: it has no pool any more.
+            var effects = EffectsManager.instance;
+            currentNearFXModel = effects.IsAlive() ? effects.RequestEffectModel(EffectType.NearInteractable, itemPos + nearFXPosOffset, Vector3.Zero, parent) : null;
             outcome = NearFxOutcome.Requested;
         }
 
@@ -80,7 +82,12 @@ internal static class NearFx
             return false;
         }
 
-        EffectsManager.instance?.ReturnEffectToPool(currentNearFXModel);
+        var effects = EffectsManager.instance;
+        if (effects.IsAlive())
+        {
+            effects.ReturnEffectToPool(currentNearFXModel);
+        }
+
         currentNearFXModel = null;
         currentNearFXController = null;
         return true;

@@ -116,6 +116,21 @@ public sealed class HandAttachmentTests
     }
 
     [Fact]
+    public void Win_AfterTheEffectsManagerWasDestroyed_StopsTheHandWithoutConfetti()
+    {
+        using var f = GameFlowFixture.Started();
+        var pool = PoolWithConfetti(f);
+        f.Runtime.Destroy(EffectsManager.instance!.GameObject);
+        f.Runtime.Frames(1);
+        f.Game.StartGame();
+
+        f.Levels.LevelFinished(true);
+
+        Assert.All(pool, e => Assert.False(e.obj.IsAlive()));
+        Assert.False(f.Hand.canMove);
+    }
+
+    [Fact]
     public void Loss_ShowsNoConfetti_AndHandcuffsShowOnce()
     {
         using var f = GameFlowFixture.Started();

@@ -154,6 +154,24 @@ public sealed class NearFxTests
     }
 
     [Fact]
+    public void AfterThePoolsManagerIsDestroyed_TheGlowIsForgotten_AndNoneIsRequestedFromIt()
+    {
+        using var s = new Setup();
+        s.MarkerAt(Vector3.Zero);
+        Assert.NotNull(s.Hole.currentNearFXModel);
+        s.F.Runtime.Destroy(EffectsManager.instance!.GameObject);
+        s.F.Runtime.Frames(1);
+        int pooled = s.Pool.Count;
+
+        s.MarkerAt(new Vector3(4f, 0f, 0f));
+        Assert.Null(s.Hole.currentNearFXModel);
+        s.MarkerAt(Vector3.Zero);
+
+        Assert.Null(s.Hole.currentNearFXModel);
+        Assert.Equal(pooled, s.Pool.Count);
+    }
+
+    [Fact]
     public void Key_PutsTheHandInTheKeyPoseNearby_AndBackToIdleWhenTheGlowGoes()
     {
         using var f = GameFlowFixture.Started();
