@@ -106,17 +106,19 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
     {
         int saved = Runtime.Settings.GetInt(TextResources.KEY_GAME_LEVEL_INDEX, 0);
         int index = overrideLevelIndex >= 0 ? overrideLevelIndex : saved;
-        lvlIndex = index;
-        if (index >= levelModels.Count)
+        currentLevelCount = Runtime.Settings.GetInt(TextResources.KEY_GAME_LEVEL, 1);
+
+        // A saved index below zero can only come from an edited settings file: start over like one past the end.
+        if (index < 0 || index >= levelModels.Count)
         {
-            lvlIndex = index = 0;
+            index = 0;
         }
 
+        lvlIndex = index;
         if (index >= levelModels.Count || levelModels[index]?.levelObj is not { } template || template.IsDestroyed)
         {
             // No playable template: the level stays unset and starting it reports so.
             Runtime.Log.Error("No level template to play at index " + index + ".");
-            currentLevelCount = Runtime.Settings.GetInt(TextResources.KEY_GAME_LEVEL, 1);
             return;
         }
 
@@ -128,6 +130,5 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
             levelObj = level,
             levelController = level.GetComponent<LevelController>(),
         };
-        currentLevelCount = Runtime.Settings.GetInt(TextResources.KEY_GAME_LEVEL, 1);
     }
 }

@@ -48,6 +48,14 @@ public sealed class LevelProgressionTests
     }
 
     [Fact]
+    public void NegativeSavedIndex_PlaysTheFirstTemplate()
+    {
+        using var f = GameFlowFixture.Started(presetSettings: s => s.SetInt(TextResources.KEY_GAME_LEVEL_INDEX, -2));
+        Assert.Equal("Level0", f.CurrentLevelName);
+        Assert.Equal(0, f.Levels.lvlIndex);
+    }
+
+    [Fact]
     public void Loss_SavesNothing_ReportsTheCurrentNumberWithScoreZero_AndReplayBuildsTheSameTemplate()
     {
         using var f = GameFlowFixture.Started(presetSettings: s =>
