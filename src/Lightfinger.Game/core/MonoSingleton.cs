@@ -30,8 +30,7 @@ public abstract class MonoSingleton<T> : Component
                 runtime.Log.Warning("No instance of " + typeof(T).Name + ", a temporary one is created.");
                 s.isTemporaryInstance = true;
                 var holder = runtime.CreateObject("Temp Instance of " + typeof(T).Name);
-                holder.AddComponent<T>();
-                s.m_Instance = holder.GetComponent<T>();
+                s.m_Instance = holder.AddComponent<T>();
                 if (!s.m_Instance.IsAlive())
                 {
                     runtime.Log.Error("Problem during the creation of " + typeof(T).Name);
