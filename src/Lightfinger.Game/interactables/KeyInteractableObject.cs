@@ -37,8 +37,6 @@ public sealed class KeyInteractableObject : BaseInteractableModel
     /// <summary>True once stolen; the guard's scenario reads it.</summary>
     public bool isStolen;
 
-    private readonly List<Collider> _collect = new();
-
     /// <summary>A key or ring was stolen; the argument is its transform. Shared by all keys of the running game.</summary>
     public static event Action<Transform>? _OnKeyGrabbed
     {
@@ -101,10 +99,9 @@ public sealed class KeyInteractableObject : BaseInteractableModel
     protected override void OnFirstFrame()
     {
         targetTr = MovingHandController.instance?.movingTargetTransform;
-        _collect.Clear();
-        GameObject.GetComponents(_collect);
-        colliders = _collect.ToArray();
-        _collect.Clear();
+        var found = new List<Collider>();
+        GameObject.GetComponents(found);
+        colliders = found.ToArray();
     }
 
     protected override void OnUpdate()
