@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Lightfinger.Hosting;
 
 namespace Lightfinger.Desktop;
 
@@ -9,7 +10,7 @@ namespace Lightfinger.Desktop;
 internal static partial class DisplayPreflight
 {
     /// <summary>Exit code the executable uses when no window can be opened.</summary>
-    public const int NoDisplayExitCode = 2;
+    public const int NoDisplayExitCode = ExitCodes.Usage;
 
     /// <summary>Null when a window can be opened, else one line saying why not.</summary>
     public static string? Problem() => Problem(Environment.GetEnvironmentVariable("DISPLAY"));
