@@ -9,11 +9,12 @@ namespace Lightfinger.Desktop;
 /// </summary>
 internal static class DemoScene
 {
-    public static readonly Vector4 Floor = new(0.80f, 0.74f, 0.62f, 1);
-    public static readonly Vector4 Coral = new(0.93f, 0.45f, 0.38f, 1);
-    public static readonly Vector4 Teal = new(0.25f, 0.66f, 0.68f, 1);
-    public static readonly Vector4 Sun = new(0.98f, 0.80f, 0.30f, 1);
-    public static readonly Vector4 Navy = new(0.22f, 0.27f, 0.45f, 1);
+    // The same palette as the showcase built from scene objects.
+    public static readonly Vector4 Floor = ShowcaseScene.Sand.ToVector4();
+    public static readonly Vector4 Coral = ShowcaseScene.Coral.ToVector4();
+    public static readonly Vector4 Teal = ShowcaseScene.Teal.ToVector4();
+    public static readonly Vector4 Sun = ShowcaseScene.Sun.ToVector4();
+    public static readonly Vector4 Navy = ShowcaseScene.Navy.ToVector4();
 
     public static PresentationCamera Camera(float aspect)
         => PresentationCamera.LookAt(new Vector3(0, 11f, -7.5f), new Vector3(0, 0, 1.2f), 45, aspect);
