@@ -106,7 +106,6 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
     {
         int saved = Runtime.Settings.GetInt(TextResources.KEY_GAME_LEVEL_INDEX, 0);
         int index = overrideLevelIndex >= 0 ? overrideLevelIndex : saved;
-        currentLevelCount = Runtime.Settings.GetInt(TextResources.KEY_GAME_LEVEL, 1);
 
         // A saved index below zero can only come from an edited settings file: start over like one past the end.
         if (index < 0 || index >= levelModels.Count)
@@ -115,20 +114,22 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
         }
 
         lvlIndex = index;
-        if (index >= levelModels.Count || levelModels[index]?.levelObj is not { } template || template.IsDestroyed)
+        if (index < levelModels.Count && levelModels[index] is { levelObj: { IsDestroyed: false } template } entry)
+        {
+            var level = Runtime.Instantiate(template, Transform);
+            currentLevelModel = new LevelModel
+            {
+                levelName = entry.levelName,
+                levelObj = level,
+                levelController = level.GetComponent<LevelController>(),
+            };
+        }
+        else
         {
             // No playable template: the level stays unset and starting it reports so.
             Runtime.Log.Error("No level template to play at index " + index + ".");
-            return;
         }
 
-        var entry = levelModels[index];
-        var level = Runtime.Instantiate(template, Transform);
-        currentLevelModel = new LevelModel
-        {
-            levelName = entry.levelName,
-            levelObj = level,
-            levelController = level.GetComponent<LevelController>(),
-        };
+        currentLevelCount = Runtime.Settings.GetInt(TextResources.KEY_GAME_LEVEL, 1);
     }
 }
