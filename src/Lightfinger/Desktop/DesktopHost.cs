@@ -42,7 +42,8 @@ internal sealed class DesktopHostOptions
 /// using var host = DesktopHost.Open(options, Console.Error);   // null: no display, exit with 2
 /// var runtime = new GameRuntime(new GameRuntimeOptions { Input = host.CreateInput(), ... });
 /// host.Attach(runtime); runtime.Boot();
-/// return host.Run(runtime);   // until the window closes or the game asks to quit
+/// host.Run(runtime);   // until the window closes or the game asks to quit
+/// runtime.Quit();
 /// </code>
 /// Main thread only.
 /// </summary>
@@ -123,8 +124,8 @@ internal sealed class DesktopHost : IDisposable
         return !Window.ShouldClose && !runtime.QuitRequested;
     }
 
-    /// <summary>Runs frames until the window closes or the game quits (or <paramref name="maxFrames"/> when above 0); returns 0.</summary>
-    public int Run(GameRuntime runtime, int maxFrames = 0)
+    /// <summary>Runs frames until the window closes or the game asks to quit (or <paramref name="maxFrames"/> when above 0). The caller runs the quit step.</summary>
+    public void Run(GameRuntime runtime, int maxFrames = 0)
     {
         for (var n = 0; maxFrames <= 0 || n < maxFrames; n++)
         {
@@ -133,9 +134,6 @@ internal sealed class DesktopHost : IDisposable
                 break;
             }
         }
-
-        runtime.Quit();
-        return 0;
     }
 
     /// <summary>Releases the GPU resources, then closes the window (writing a pending close screenshot).</summary>
