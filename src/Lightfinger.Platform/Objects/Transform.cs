@@ -215,7 +215,8 @@ public sealed class Transform
             return;
         }
 
-        if (parent is not null && (parent.IsChildOf(this) || parent.GameObject.IsTemplate != GameObject.IsTemplate))
+        // Templates have no runtime, so one comparison refuses both template/scene mixes and foreign runtimes.
+        if (parent is not null && (parent.IsChildOf(this) || parent.GameObject.Runtime != GameObject.Runtime))
         {
             return;
         }

@@ -64,6 +64,24 @@ public sealed class TransformTests
         Assert.Same(other, child.Parent);
     }
 
+    [Fact]
+    public void SetParent_UnderATemplateOrAnotherRuntimesObject_IsRefused()
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var otherRuntime = TestRuntime.Create(_ => { });
+        runtime.MakeCurrent();
+        var child = runtime.CreateObject("C").Transform;
+        var template = GameObject.CreateTemplate("T").Transform;
+        var foreign = otherRuntime.CreateObject("F").Transform;
+
+        child.SetParent(template);
+        child.SetParent(foreign);
+
+        Assert.Null(child.Parent);
+        Assert.Equal(0, foreign.ChildCount);
+        Assert.Same(runtime.Scenes.ActiveScene, child.GameObject.Scene);
+    }
+
     private sealed class VectorComparer : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
