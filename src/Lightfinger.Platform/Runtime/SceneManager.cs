@@ -75,18 +75,6 @@ public sealed class SceneManager
         return Find<T>(Persistent);
     }
 
-    /// <summary>Appends every enabled component of type <typeparamref name="T"/> on active objects of every scene.</summary>
-    public void FindAllActive<T>(List<T> results)
-        where T : class
-    {
-        foreach (var scene in _loaded)
-        {
-            Collect(scene, results);
-        }
-
-        Collect(Persistent, results);
-    }
-
     /// <summary>Every scene holding objects: the loaded ones and the persistent one.</summary>
     public IEnumerable<Scene> AllScenes()
     {
@@ -213,15 +201,6 @@ public sealed class SceneManager
         }
 
         return null;
-    }
-
-    private static void Collect<T>(Scene scene, List<T> results)
-        where T : class
-    {
-        foreach (var root in scene.Roots)
-        {
-            root.GetComponentsInChildren(results);
-        }
     }
 }
 
