@@ -277,7 +277,7 @@ public sealed class GameObject
         }
     }
 
-    private void SetSceneRecursive(Scene? scene)
+    internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
         foreach (var child in Transform.ChildList)

@@ -55,7 +55,7 @@ public sealed class SceneManager
         }
 
         obj.Scene?.RemoveRoot(obj);
-        MoveToScene(obj, Persistent);
+        obj.SetSceneRecursive(Persistent);
         Persistent.AddRoot(obj);
     }
 
@@ -149,15 +149,6 @@ public sealed class SceneManager
 
         _pending = new SceneLoadOperation(buildIndex) { FramesToWait = framesToWait };
         return _pending;
-    }
-
-    private static void MoveToScene(GameObject obj, Scene scene)
-    {
-        obj.Scene = scene;
-        for (int i = 0; i < obj.Transform.ChildCount; i++)
-        {
-            MoveToScene(obj.Transform.GetChild(i).GameObject, scene);
-        }
     }
 
     private static T? Find<T>(Scene scene)
