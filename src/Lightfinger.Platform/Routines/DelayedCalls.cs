@@ -31,6 +31,7 @@ public sealed class DelayedCalls
     /// <summary>Calls not yet run.</summary>
     public int Count => _pending.Count;
 
+    /// <summary>The frame loop sets game time (seconds) and frame number before anything of the frame runs.</summary>
     public void SetClock(double now, int frame)
     {
         _now = now;

@@ -36,6 +36,11 @@ public sealed class GameRuntime
     private double _accumulator;
     private int _nextObjectId;
 
+    /// <summary>
+    /// Builds the runtime and makes it the thread's current one; the physics factory of
+    /// <paramref name="options"/> runs last, with the runtime otherwise complete. No scene is loaded until
+    /// <see cref="Boot"/>.
+    /// </summary>
     public GameRuntime(GameRuntimeOptions options)
     {
         t_current = this;
@@ -62,8 +67,10 @@ public sealed class GameRuntime
     /// </summary>
     public static GameRuntime? Current => t_current;
 
+    /// <summary>The game clock, advanced at the start of each <see cref="Frame"/>.</summary>
     public GameTime Time { get; }
 
+    /// <summary>This frame's input, sampled at the start of each <see cref="Frame"/>; read it, do not keep it.</summary>
     public InputState Input => _input;
 
     public ScreenInfo Screen { get; }
@@ -83,8 +90,10 @@ public sealed class GameRuntime
     /// <summary>All routines, component and global, stepped once per frame.</summary>
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Pending <see cref="Component.Invoke"/> calls, run once per frame after the updates.</summary>
     public DelayedCalls DelayedCalls { get; }
 
+    /// <summary>The physics plugged in through <see cref="GameRuntimeOptions.Physics"/>; null when none was.</summary>
     public IPhysicsSimulation? Physics { get; }
 
     /// <summary>The game's per-runtime static state.</summary>
@@ -93,6 +102,7 @@ public sealed class GameRuntime
     /// <summary>True once <see cref="Quit"/> ran or <see cref="RequestQuit"/> was called.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True once <see cref="Quit"/> ran its callbacks.</summary>
     public bool HasQuit { get; private set; }
 
     internal Lifecycle Lifecycle { get; }

@@ -205,6 +205,7 @@ public sealed class SceneLoadOperation
 
     public int BuildIndex { get; }
 
+    /// <summary>True once the scene is built (at the end of a frame), or once a newer request replaced this one.</summary>
     public bool IsDone { get; internal set; }
 
     internal int FramesToWait { get; set; }
