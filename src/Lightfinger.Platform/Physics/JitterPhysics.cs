@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
 
@@ -54,6 +55,9 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
     }
 
     public void Dispose() => scene.Dispose();
+
+    /// <summary>The Jitter physics of the component's runtime; null on a template or when the runtime has other or no physics.</summary>
+    internal static JitterPhysics? Of(Component component) => component.GameObject.Runtime?.Physics as JitterPhysics;
 
     internal void Register(RigidBody body)
     {
