@@ -16,6 +16,7 @@ namespace Lightfinger.Platform.Physics;
 public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
 {
     private readonly ILog log;
+    private readonly GameTime time;
     private readonly PhysicsScene scene;
     private readonly List<RigidBody> bodies = [];
     private readonly List<Collider> colliders = [];
@@ -24,6 +25,7 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
     public JitterPhysics(GameRuntime runtime, PhysicsSettings? settings = null)
     {
         log = runtime.Log;
+        time = runtime.Time;
         Settings = settings ?? new PhysicsSettings();
         scene = new PhysicsScene(Settings);
     }
@@ -185,7 +187,8 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         }
 
         rb.AffectedByGravity = body.UseGravity;
-        float dt = Settings.FixedDeltaTime;
+        // Damping is authored per second; the engine takes a fraction per step of the runtime's clock.
+        float dt = time.FixedDeltaTime;
         rb.Damping = (Math.Clamp(1f - MathF.Exp(-body.LinearDamping * dt), 0f, 1f),
             Math.Clamp(1f - MathF.Exp(-body.AngularDamping * dt), 0f, 1f));
         scene.SetMass(physicsBody, body.Mass);
