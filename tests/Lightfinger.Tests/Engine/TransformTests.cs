@@ -40,6 +40,18 @@ public sealed class TransformTests
         Assert.Equal(0f, t.Right.Y, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f)]
+    public void LookRotation_AlongTheUpAxis_StillPointsForwardThere(float x, float y, float z)
+    {
+        var forward = new Vector3(x, y, z);
+        var q = Rotations.LookRotation(forward, Vector3.UnitY);
+
+        Assert.Equal(forward, Vector3.Transform(Vector3.UnitZ, q), new VectorComparer());
+        Assert.Equal(0f, Vector3.Dot(forward, Vector3.Transform(Vector3.UnitY, q)), 4);
+    }
+
     [Fact]
     public void ChildWorldPose_FollowsItsParent_AndReparentingKeepsTheWorldPose()
     {
