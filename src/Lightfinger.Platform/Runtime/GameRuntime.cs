@@ -34,6 +34,7 @@ public sealed class GameRuntime
     private readonly float _maxFrameTime;
     private readonly int _maxSteps;
     private double _accumulator;
+    private bool _inputFailing;
     private int _nextObjectId;
 
     /// <summary>
@@ -129,7 +130,7 @@ public sealed class GameRuntime
         DelayedCalls.SetClock(Time.Time, Time.FrameCount);
 
         _input.BeginFrame();
-        _inputSource.Sample(Time.FrameCount, _input);
+        SampleInput();
 
         Lifecycle.RunFirstFrames();
         RunPhysicsSteps(dt);
@@ -224,6 +225,25 @@ public sealed class GameRuntime
         }
 
         Time.PhysicsInterpolation = (float)Math.Clamp(_accumulator / step, 0, 1);
+    }
+
+    private void SampleInput()
+    {
+        try
+        {
+            _inputSource.Sample(Time.FrameCount, _input);
+            _inputFailing = false;
+        }
+        catch (Exception ex)
+        {
+            // One error per run of failures: a lost device would otherwise log every frame.
+            if (!_inputFailing)
+            {
+                Log.Error($"Input sampling failed; the frame runs with what was sampled: {ex}");
+            }
+
+            _inputFailing = true;
+        }
     }
 
     private void Run(CallbackList list, Action<Component> callback, string name)
