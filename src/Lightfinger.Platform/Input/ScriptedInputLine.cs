@@ -61,8 +61,11 @@ internal static class ScriptedInputLine
                 return Fail("a key line has no \"x\" or \"y\"", out problem);
             if (k.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(k.GetString()))
                 return Fail($"\"key\" must be a non-empty string, got {k.GetRawText()}", out problem);
+            var name = k.GetString()!;
+            if (!ScriptedInputSource.TryParseKey(name, out _))
+                return Fail($"unknown key \"{name}\" (letters, digits, Space, Enter, Escape, Tab, Backspace, arrows, F1 to F12)", out problem);
             problem = null;
-            return new ScriptedInputEvent(frameNumber, ScriptedInputKind.Key, 0f, 0f, k.GetString());
+            return new ScriptedInputEvent(frameNumber, ScriptedInputKind.Key, 0f, 0f, name);
         }
 
         if (pointer is not { } p)

@@ -50,6 +50,7 @@ public sealed class ScriptedInputSource : IInputSource
             return true;
         }
 
-        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None;
+        // Enum parsing also takes numbers and comma lists; only a named key counts.
+        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
     }
 }

@@ -3,6 +3,8 @@ namespace Lightfinger.Platform.Objects;
 /// <summary>
 /// An event object that can be handed around: listeners without arguments, called in the order they
 /// were added. Adding or removing listeners while it is being raised takes effect from the next raise.
+/// A listener's exception is not caught here: it skips the remaining listeners and reaches the caller (inside
+/// a component callback, the engine logs it). Main thread only.
 /// </summary>
 public sealed class GameEvent
 {

@@ -109,6 +109,11 @@ public sealed class GameObject
         OnHierarchyActiveMaybeChanged(wasActive);
     }
 
+    /// <summary>
+    /// Adds a new component. On an active scene object it wakes and is enabled before this returns (inside a
+    /// scene load or <see cref="GameRuntime.Instantiate"/>, when the whole batch is built); on a template it only
+    /// holds authored values. Throws for a destroyed object.
+    /// </summary>
     public T AddComponent<T>()
         where T : Component, new() => (T)Attach(new T());
 
@@ -277,7 +282,7 @@ public sealed class GameObject
         }
     }
 
-    private void SetSceneRecursive(Scene? scene)
+    internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
         foreach (var child in Transform.ChildList)

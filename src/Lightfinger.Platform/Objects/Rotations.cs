@@ -42,7 +42,8 @@ public static class Rotations
 
     /// <summary>
     /// The rotation whose forward axis points along <paramref name="forward"/> and whose up axis is
-    /// as close to <paramref name="up"/> as possible. A zero or up-parallel forward gives identity.
+    /// as close to <paramref name="up"/> as possible. A zero forward gives identity; a forward along
+    /// <paramref name="up"/> keeps its direction and gets some up axis perpendicular to it.
     /// </summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

@@ -40,6 +40,7 @@ public sealed class Transform
     /// </summary>
     public long Version => Parent is null ? _localStamp : Math.Max(_localStamp, Parent.Version);
 
+    /// <summary>Position in the parent's space (world space at a scene root).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -50,6 +51,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation relative to the parent; normalised when set.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -67,6 +69,7 @@ public sealed class Transform
         set => LocalRotation = Rotations.FromEuler(value);
     }
 
+    /// <summary>Scale along the object's own axes, relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -215,7 +218,8 @@ public sealed class Transform
             return;
         }
 
-        if (parent is not null && (parent.IsChildOf(this) || parent.GameObject.IsTemplate != GameObject.IsTemplate))
+        // Templates have no runtime, so one comparison refuses both template/scene mixes and foreign runtimes.
+        if (parent is not null && (parent.IsChildOf(this) || parent.GameObject.Runtime != GameObject.Runtime))
         {
             return;
         }

@@ -43,9 +43,7 @@ public abstract class Collider : Component
     /// <summary>The shape in the collider's own frame with its world scale applied (offset = scaled centre).</summary>
     internal abstract ColliderGeometry LocalGeometry(Vector3 scale);
 
-    protected internal override void OnEnabled() => PhysicsOf(this)?.Register(this);
+    protected internal override void OnEnabled() => JitterPhysics.Of(this)?.Register(this);
 
-    protected internal override void OnDisabled() => PhysicsOf(this)?.Unregister(this);
-
-    internal static JitterPhysics? PhysicsOf(Component component) => component.GameObject.Runtime?.Physics as JitterPhysics;
+    protected internal override void OnDisabled() => JitterPhysics.Of(this)?.Unregister(this);
 }

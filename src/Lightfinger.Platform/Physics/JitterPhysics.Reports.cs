@@ -27,16 +27,14 @@ public sealed partial class JitterPhysics
             {
                 case PhysicsEventKind.TriggerEnter:
                 case PhysicsEventKind.TriggerExit:
-                    bool enter = e.Kind == PhysicsEventKind.TriggerEnter;
-                    NotifyTrigger(a, b, enter);
-                    NotifyTrigger(b, a, enter);
+                    Notify(a, e.Kind, b, default);
+                    Notify(b, e.Kind, a, default);
                     break;
                 default:
-                    bool begin = e.Kind == PhysicsEventKind.ContactEnter;
                     Vector3 point = e.Point;
                     Vector3 normal = e.Normal; // from A toward B
-                    NotifyContact(a, new Contact(b, point, -normal), begin);
-                    NotifyContact(b, new Contact(a, point, normal), begin);
+                    Notify(a, e.Kind, b, new Contact(b, point, -normal));
+                    Notify(b, e.Kind, a, new Contact(a, point, normal));
                     break;
             }
         }
@@ -44,14 +42,8 @@ public sealed partial class JitterPhysics
         delivering = events;
     }
 
-    private void NotifyTrigger(Collider self, Collider other, bool enter) =>
-        Notify(self, enter ? Report.TriggerEnter : Report.TriggerExit, other, default);
-
-    private void NotifyContact(Collider self, Contact contact, bool enter) =>
-        Notify(self, enter ? Report.ContactEnter : Report.ContactExit, contact.Collider, contact);
-
     /// <summary>Delivers one report to the enabled components of the collider's object (and its body's object).</summary>
-    private void Notify(Collider self, Report report, Collider other, Contact contact)
+    private void Notify(Collider self, PhysicsEventKind report, Collider other, Contact contact)
     {
         CollectReceivers(self);
         foreach (var c in receivers)
@@ -65,13 +57,13 @@ public sealed partial class JitterPhysics
             {
                 switch (report)
                 {
-                    case Report.TriggerEnter:
+                    case PhysicsEventKind.TriggerEnter:
                         c.OnTriggerEnter(other);
                         break;
-                    case Report.TriggerExit:
+                    case PhysicsEventKind.TriggerExit:
                         c.OnTriggerExit(other);
                         break;
-                    case Report.ContactEnter:
+                    case PhysicsEventKind.ContactEnter:
                         c.OnContactEnter(contact);
                         break;
                     default:
@@ -84,14 +76,6 @@ public sealed partial class JitterPhysics
                 log.Error($"{c} On{report} failed: {ex}");
             }
         }
-    }
-
-    private enum Report
-    {
-        TriggerEnter,
-        TriggerExit,
-        ContactEnter,
-        ContactExit,
     }
 
     /// <summary>The collider's object's components, then its body's object's if that is another (a snapshot: callbacks may add or remove).</summary>

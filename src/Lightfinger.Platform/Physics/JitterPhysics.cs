@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
 
@@ -15,6 +16,7 @@ namespace Lightfinger.Platform.Physics;
 public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
 {
     private readonly ILog log;
+    private readonly GameTime time;
     private readonly PhysicsScene scene;
     private readonly List<RigidBody> bodies = [];
     private readonly List<Collider> colliders = [];
@@ -23,6 +25,7 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
     public JitterPhysics(GameRuntime runtime, PhysicsSettings? settings = null)
     {
         log = runtime.Log;
+        time = runtime.Time;
         Settings = settings ?? new PhysicsSettings();
         scene = new PhysicsScene(Settings);
     }
@@ -54,6 +57,9 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
     }
 
     public void Dispose() => scene.Dispose();
+
+    /// <summary>The Jitter physics of the component's runtime; null on a template or when the runtime has other or no physics.</summary>
+    internal static JitterPhysics? Of(Component component) => component.GameObject.Runtime?.Physics as JitterPhysics;
 
     internal void Register(RigidBody body)
     {
@@ -181,7 +187,8 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         }
 
         rb.AffectedByGravity = body.UseGravity;
-        float dt = Settings.FixedDeltaTime;
+        // Damping is authored per second; the engine takes a fraction per step of the runtime's clock.
+        float dt = time.FixedDeltaTime;
         rb.Damping = (Math.Clamp(1f - MathF.Exp(-body.LinearDamping * dt), 0f, 1f),
             Math.Clamp(1f - MathF.Exp(-body.AngularDamping * dt), 0f, 1f));
         scene.SetMass(physicsBody, body.Mass);

@@ -5,8 +5,8 @@ using Jitter2.LinearMath;
 namespace Lightfinger.Platform.Physics;
 
 /// <summary>
-/// A Jitter body with the bookkeeping the platform needs: its shapes, authored mass, the pose of the previous
-/// step for interpolation, and the velocity to restore after a one-step move.
+/// A Jitter body with the bookkeeping the platform needs: its shapes, authored mass, its collision handlers and
+/// the pose of the previous step for interpolation (one-step moves are kept per rigid body, in <see cref="BodySync"/>).
 /// </summary>
 internal sealed class PhysicsBody
 {

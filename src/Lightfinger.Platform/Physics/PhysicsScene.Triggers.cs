@@ -11,9 +11,6 @@ internal sealed partial class PhysicsScene
     private List<TriggerPair> overlaps = [];
     private List<TriggerPair> previousOverlaps = [];
 
-    /// <summary>Trigger pairs overlapping after the last step, sorted by pair key.</summary>
-    public IReadOnlyList<TriggerPair> TriggerOverlaps => overlaps;
-
     /// <summary>
     /// Finds every shape overlapping a trigger volume (sleeping, kinematic and static shapes included) and
     /// reports the difference to the previous step in pair-key order. Two static shapes never pair; two trigger

@@ -39,9 +39,6 @@ internal sealed partial class PhysicsScene : IDisposable
 
     public PhysicsSettings Settings { get; }
 
-    /// <summary>Live bodies in creation order.</summary>
-    public IReadOnlyList<PhysicsBody> Bodies => bodies;
-
     public bool LayersCollide(int a, int b) => filter.Collide(a & 31, b & 31);
 
     public PhysicsBody CreateBody(object? owner, MotionType motion, in JVector position, in JQuaternion orientation)

@@ -24,7 +24,10 @@ public sealed record PhysicsSettings
     /// </summary>
     public uint[] CollisionMatrix { get; init; } = CreateFullMatrix();
 
-    /// <summary>Fixed physics step in seconds (1/60 by default; keep it at most 1/60).</summary>
+    /// <summary>
+    /// Fixed physics step in seconds as the project authors it (1/60 by default; keep it at most 1/60). The host hands
+    /// it to the runtime (<c>GameRuntimeOptions.FixedStep</c>), whose clock the physics steps by.
+    /// </summary>
     public float FixedDeltaTime { get; init; } = 1f / 60f;
 
     /// <summary>Gravity in m/s², world space (y is up).</summary>

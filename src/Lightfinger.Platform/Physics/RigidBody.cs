@@ -224,7 +224,7 @@ public sealed class RigidBody : Component
 
     internal Vector3 PendingAngularVelocity => angularVelocity;
 
-    protected internal override void OnEnabled() => Collider.PhysicsOf(this)?.Register(this);
+    protected internal override void OnEnabled() => JitterPhysics.Of(this)?.Register(this);
 
     protected internal override void OnDisabled() => Physics?.Unregister(this);
 

@@ -5,7 +5,8 @@ namespace Lightfinger.Platform.Rendering;
 
 /// <summary>
 /// A perspective camera at its object's transform, looking along the object's forward axis (+Z).
-/// The main camera is the first enabled camera on an active object of the loaded scenes.
+/// The main camera is the first enabled camera on an active object of the loaded scenes, then of the objects
+/// kept across loads.
 /// </summary>
 public sealed class Camera : Component
 {

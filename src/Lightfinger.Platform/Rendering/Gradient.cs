@@ -15,21 +15,25 @@ public sealed class Gradient
             return Color.White;
         }
 
+        t = Math.Clamp(t, 0f, 1f);
         GradientKey? before = null;
+        float beforeTime = 0f;
         foreach (var key in keys)
         {
-            if (key.time >= t)
+            float time = Math.Clamp(key.time, 0f, 1f);
+            if (time >= t)
             {
                 if (before is null)
                 {
                     return key.color;
                 }
 
-                float span = key.time - before.time;
-                return span <= 0f ? key.color : Color.Lerp(before.color, key.color, (t - before.time) / span);
+                float span = time - beforeTime;
+                return span <= 0f ? key.color : Color.Lerp(before.color, key.color, (t - beforeTime) / span);
             }
 
             before = key;
+            beforeTime = time;
         }
 
         return keys[^1].color;

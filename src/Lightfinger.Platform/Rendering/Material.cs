@@ -58,16 +58,15 @@ public sealed class Material
             return;
         }
 
-        for (var i = 0; i < Colors.Count; i++)
+        var i = IndexOfColor(property);
+        if (i >= 0)
         {
-            if (Colors[i].Name == property)
-            {
-                Colors[i] = new NamedColor(property, color);
-                return;
-            }
+            Colors[i] = new NamedColor(property, color);
         }
-
-        Colors.Add(new NamedColor(property, color));
+        else
+        {
+            Colors.Add(new NamedColor(property, color));
+        }
     }
 
     /// <summary>The colour named <paramref name="property"/>; white when it was never set.</summary>
@@ -78,34 +77,11 @@ public sealed class Material
             return Color;
         }
 
-        foreach (var c in Colors)
-        {
-            if (c.Name == property)
-            {
-                return c.Value;
-            }
-        }
-
-        return Color.White;
+        var i = IndexOfColor(property);
+        return i >= 0 ? Colors[i].Value : Color.White;
     }
 
-    public bool HasColor(string property)
-    {
-        if (IsMainColor(property))
-        {
-            return true;
-        }
-
-        foreach (var c in Colors)
-        {
-            if (c.Name == property)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool HasColor(string property) => IsMainColor(property) || IndexOfColor(property) >= 0;
 
     /// <summary>Sets the offset of the texture named <paramref name="property"/>; false for an unknown texture name.</summary>
     public bool SetTextureOffset(string property, Vector2 offset)
@@ -125,6 +101,19 @@ public sealed class Material
     private static bool IsMainColor(string name) => Array.IndexOf(MainColorNames, name) >= 0;
 
     private static bool IsMainTexture(string name) => Array.IndexOf(MainTextureNames, name) >= 0;
+
+    private int IndexOfColor(string name)
+    {
+        for (var i = 0; i < Colors.Count; i++)
+        {
+            if (Colors[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 }
 
 /// <summary>A colour stored under a property name.</summary>

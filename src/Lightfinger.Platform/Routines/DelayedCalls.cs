@@ -18,6 +18,7 @@ public sealed class DelayedCalls
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
     private readonly List<Pending> _pending = new();
+    private readonly List<Pending> _due = new();
     private readonly ILog _log;
     private double _now;
     private int _frame;
@@ -30,6 +31,7 @@ public sealed class DelayedCalls
     /// <summary>Calls not yet run.</summary>
     public int Count => _pending.Count;
 
+    /// <summary>The frame loop sets game time (seconds) and frame number before anything of the frame runs.</summary>
     public void SetClock(double now, int frame)
     {
         _now = now;
@@ -64,26 +66,49 @@ public sealed class DelayedCalls
         return false;
     }
 
-    /// <summary>Drops every pending call of <paramref name="target"/>.</summary>
-    public void CancelAll(Component target) => _pending.RemoveAll(p => p.Target == target);
+    /// <summary>Drops every pending call of <paramref name="target"/>, including due calls of the running phase.</summary>
+    public void CancelAll(Component target)
+    {
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            if (_pending[i].Target == target)
+            {
+                _pending.RemoveAt(i);
+            }
+        }
+
+        for (int i = 0; i < _due.Count; i++)
+        {
+            if (_due[i].Target == target)
+            {
+                _due[i] = default;
+            }
+        }
+    }
 
     /// <summary>Runs the due calls.</summary>
     public void Run()
     {
-        int count = _pending.Count;
-        int i = 0;
-        while (i < count && i < _pending.Count)
+        // Due calls move out first, so a call that schedules or cancels others cannot shift what is still to run.
+        int write = 0;
+        for (int read = 0; read < _pending.Count; read++)
         {
-            var p = _pending[i];
-            if (p.Frame >= _frame || p.Due > _now + TimeEpsilon)
+            var p = _pending[read];
+            if (p.Frame < _frame && p.Due <= _now + TimeEpsilon)
             {
-                i++;
-                continue;
+                _due.Add(p);
             }
+            else
+            {
+                _pending[write++] = p;
+            }
+        }
 
-            _pending.RemoveAt(i);
-            count--;
-            if (p.Target.IsDestroyed)
+        _pending.RemoveRange(write, _pending.Count - write);
+        for (int i = 0; i < _due.Count; i++)
+        {
+            var p = _due[i];
+            if (p.Call is null || p.Target.IsDestroyed)
             {
                 continue;
             }
@@ -97,6 +122,8 @@ public sealed class DelayedCalls
                 _log.Error($"Delayed call {p.Call.Method.Name} on {p.Target} failed: {ex}");
             }
         }
+
+        _due.Clear();
     }
 
     private static MethodInfo? Resolve(Type type, string name)

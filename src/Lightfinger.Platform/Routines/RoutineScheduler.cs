@@ -107,6 +107,13 @@ public sealed class RoutineScheduler
                 continue;
             }
 
+            // Destruction stops the owner's routines, but one can still be started on a destroyed component.
+            if (e.Owner is { IsDestroyed: true })
+            {
+                e.Finish();
+                continue;
+            }
+
             if (e.WakeTime > _now + TimeEpsilon)
             {
                 continue;

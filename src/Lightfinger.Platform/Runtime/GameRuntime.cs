@@ -34,8 +34,14 @@ public sealed class GameRuntime
     private readonly float _maxFrameTime;
     private readonly int _maxSteps;
     private double _accumulator;
+    private bool _inputFailing;
     private int _nextObjectId;
 
+    /// <summary>
+    /// Builds the runtime and makes it the thread's current one; the physics factory of
+    /// <paramref name="options"/> runs last, with the runtime otherwise complete. No scene is loaded until
+    /// <see cref="Boot"/>.
+    /// </summary>
     public GameRuntime(GameRuntimeOptions options)
     {
         t_current = this;
@@ -62,8 +68,10 @@ public sealed class GameRuntime
     /// </summary>
     public static GameRuntime? Current => t_current;
 
+    /// <summary>The game clock, advanced at the start of each <see cref="Frame"/>.</summary>
     public GameTime Time { get; }
 
+    /// <summary>This frame's input, sampled at the start of each <see cref="Frame"/>; read it, do not keep it.</summary>
     public InputState Input => _input;
 
     public ScreenInfo Screen { get; }
@@ -83,8 +91,10 @@ public sealed class GameRuntime
     /// <summary>All routines, component and global, stepped once per frame.</summary>
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Pending <see cref="Component.Invoke"/> calls, run once per frame after the updates.</summary>
     public DelayedCalls DelayedCalls { get; }
 
+    /// <summary>The physics plugged in through <see cref="GameRuntimeOptions.Physics"/>; null when none was.</summary>
     public IPhysicsSimulation? Physics { get; }
 
     /// <summary>The game's per-runtime static state.</summary>
@@ -93,6 +103,7 @@ public sealed class GameRuntime
     /// <summary>True once <see cref="Quit"/> ran or <see cref="RequestQuit"/> was called.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True once <see cref="Quit"/> ran its callbacks.</summary>
     public bool HasQuit { get; private set; }
 
     internal Lifecycle Lifecycle { get; }
@@ -119,7 +130,7 @@ public sealed class GameRuntime
         DelayedCalls.SetClock(Time.Time, Time.FrameCount);
 
         _input.BeginFrame();
-        _inputSource.Sample(Time.FrameCount, _input);
+        SampleInput();
 
         Lifecycle.RunFirstFrames();
         RunPhysicsSteps(dt);
@@ -214,6 +225,25 @@ public sealed class GameRuntime
         }
 
         Time.PhysicsInterpolation = (float)Math.Clamp(_accumulator / step, 0, 1);
+    }
+
+    private void SampleInput()
+    {
+        try
+        {
+            _inputSource.Sample(Time.FrameCount, _input);
+            _inputFailing = false;
+        }
+        catch (Exception ex)
+        {
+            // One error per run of failures: a lost device would otherwise log every frame.
+            if (!_inputFailing)
+            {
+                Log.Error($"Input sampling failed; the frame runs with what was sampled: {ex}");
+            }
+
+            _inputFailing = true;
+        }
     }
 
     private void Run(CallbackList list, Action<Component> callback, string name)

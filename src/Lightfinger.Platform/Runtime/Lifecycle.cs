@@ -115,7 +115,11 @@ internal sealed class Lifecycle
 
             c.StartSlot = -1;
             c.HasStarted = true;
-            Call(c, static x => x.OnFirstFrame(), "OnFirstFrame");
+            if ((CallbackKindsOf.Get(c.GetType()) & CallbackKinds.FirstFrame) != 0)
+            {
+                Call(c, static x => x.OnFirstFrame(), "OnFirstFrame");
+            }
+
             if (c.IsEnabledNow)
             {
                 Register(c);
@@ -154,7 +158,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        var components = new List<Component>();
+        var components = RentList();
         CollectSubtree(obj, components);
         foreach (var c in components)
         {
@@ -165,6 +169,8 @@ internal sealed class Lifecycle
         {
             Retire(c);
         }
+
+        ReturnList(components);
 
         MarkDestroyed(obj);
         obj.Transform.SetParent(null, worldPositionStays: false);
@@ -186,7 +192,7 @@ internal sealed class Lifecycle
     /// <summary>Quit callbacks of every woken, live component in every scene.</summary>
     public void Quit()
     {
-        var components = new List<Component>();
+        var components = RentList();
         foreach (var scene in _runtime.Scenes.AllScenes())
         {
             foreach (var root in scene.Roots)
@@ -202,6 +208,8 @@ internal sealed class Lifecycle
                 Call(c, static x => x.OnQuit(), "OnQuit");
             }
         }
+
+        ReturnList(components);
     }
 
     public void Call(Component c, Action<Component> callback, string name)

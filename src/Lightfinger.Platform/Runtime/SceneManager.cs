@@ -55,7 +55,7 @@ public sealed class SceneManager
         }
 
         obj.Scene?.RemoveRoot(obj);
-        MoveToScene(obj, Persistent);
+        obj.SetSceneRecursive(Persistent);
         Persistent.AddRoot(obj);
     }
 
@@ -73,18 +73,6 @@ public sealed class SceneManager
         }
 
         return Find<T>(Persistent);
-    }
-
-    /// <summary>Appends every enabled component of type <typeparamref name="T"/> on active objects of every scene.</summary>
-    public void FindAllActive<T>(List<T> results)
-        where T : class
-    {
-        foreach (var scene in _loaded)
-        {
-            Collect(scene, results);
-        }
-
-        Collect(Persistent, results);
     }
 
     /// <summary>Every scene holding objects: the loaded ones and the persistent one.</summary>
@@ -163,15 +151,6 @@ public sealed class SceneManager
         return _pending;
     }
 
-    private static void MoveToScene(GameObject obj, Scene scene)
-    {
-        obj.Scene = scene;
-        for (int i = 0; i < obj.Transform.ChildCount; i++)
-        {
-            MoveToScene(obj.Transform.GetChild(i).GameObject, scene);
-        }
-    }
-
     private static T? Find<T>(Scene scene)
         where T : class
     {
@@ -214,15 +193,6 @@ public sealed class SceneManager
 
         return null;
     }
-
-    private static void Collect<T>(Scene scene, List<T> results)
-        where T : class
-    {
-        foreach (var root in scene.Roots)
-        {
-            root.GetComponentsInChildren(results);
-        }
-    }
 }
 
 /// <summary>A requested scene load; <see cref="IsDone"/> turns true once the new scene is built.</summary>
@@ -235,6 +205,7 @@ public sealed class SceneLoadOperation
 
     public int BuildIndex { get; }
 
+    /// <summary>True once the scene is built (at the end of a frame), or once a newer request replaced this one.</summary>
     public bool IsDone { get; internal set; }
 
     internal int FramesToWait { get; set; }

@@ -41,7 +41,7 @@ internal sealed class TemplateCloner
         {
             foreach (var member in AuthoredMembers.Of(from.GetType()))
             {
-                member.SetValue(to, CloneValue(member.GetValue(from), member.Type));
+                member.SetValue(to, CloneValue(member.GetValue(from)));
             }
         }
     }
@@ -91,7 +91,7 @@ internal sealed class TemplateCloner
         return copy;
     }
 
-    private object? CloneValue(object? value, Type declared)
+    private object? CloneValue(object? value)
     {
         if (value is null)
         {
@@ -111,11 +111,10 @@ internal sealed class TemplateCloner
 
         if (value is Array array)
         {
-            var elementType = type.GetElementType()!;
-            var copy = Array.CreateInstance(elementType, array.Length);
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
             for (int i = 0; i < array.Length; i++)
             {
-                copy.SetValue(CloneValue(array.GetValue(i), elementType), i);
+                copy.SetValue(CloneValue(array.GetValue(i)), i);
             }
 
             return copy;
@@ -123,12 +122,11 @@ internal sealed class TemplateCloner
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var elementType = type.GetGenericArguments()[0];
             var source = (IList)value;
             var copy = (IList)Activator.CreateInstance(type, source.Count)!;
             foreach (var item in source)
             {
-                copy.Add(CloneValue(item, elementType));
+                copy.Add(CloneValue(item));
             }
 
             return copy;
@@ -159,7 +157,7 @@ internal sealed class TemplateCloner
 
         foreach (var member in AuthoredMembers.Of(type))
         {
-            member.SetValue(record, CloneValue(member.GetValue(value), member.Type));
+            member.SetValue(record, CloneValue(member.GetValue(value)));
         }
 
         return record;

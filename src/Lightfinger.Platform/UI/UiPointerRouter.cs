@@ -53,7 +53,8 @@ public sealed class UiPointerRouter : IInputSource
         }
 
         pointer.CapturedByUi = _captured is not null && (pointer.Held || pointer.Pressed || pointer.Released);
-        var over = _captured is not null && HitTest(runtime, pointer.Position, out _).Element == _captured;
+        // Only a button cares whether the pointer is still over it; on the press frame the hit test above just said so.
+        var over = _captured is Button && (pointer.Pressed || HitTest(runtime, pointer.Position, out _).Element == _captured);
         switch (_captured)
         {
             case Button button:

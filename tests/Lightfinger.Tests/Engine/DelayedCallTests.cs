@@ -15,6 +15,13 @@ public sealed class DelayedCallTests
         private void Private() => calls.Add(-Runtime.Time.Time);
     }
 
+    private sealed class Destroyer : Component
+    {
+        public Component? victim;
+
+        private void DestroyVictim() => victim!.DestroyImmediate();
+    }
+
     [Fact]
     public void Invoke_RunsTheNamedOperationOnceAfterTheDelay()
     {
@@ -55,6 +62,26 @@ public sealed class DelayedCallTests
         runtime.Destroy(target.GameObject);
         runtime.Frames(20);
         Assert.Empty(target.calls);
+        Assert.Equal(0, runtime.DelayedCalls.Count);
+    }
+
+    [Fact]
+    public void ADueCall_ThatCancelsAnEarlierPendingCall_DoesNotHoldBackTheNextDueCall()
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var obj = runtime.CreateObject("T");
+        var victim = obj.AddComponent<Target>();
+        var destroyer = obj.AddComponent<Destroyer>();
+        var witness = obj.AddComponent<Target>();
+        destroyer.victim = victim;
+        victim.Invoke("Public", 10f); // pending ahead of the due calls; cancelled when its component goes
+        destroyer.Invoke("DestroyVictim", 0f);
+        witness.Invoke("Public", 0f);
+
+        runtime.Frames(1);
+
+        Assert.True(victim.IsDestroyed);
+        Assert.Single(witness.calls);
         Assert.Equal(0, runtime.DelayedCalls.Count);
     }
 }

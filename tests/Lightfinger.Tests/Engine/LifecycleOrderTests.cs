@@ -165,4 +165,30 @@ public sealed class LifecycleOrderTests
         Assert.Equal(2, logs.Count(l => l == "L.update"));
         Assert.Equal(2, log.Count(Lightfinger.Platform.Services.LogLevel.Error));
     }
+
+    private sealed class ThrowingInput : Lightfinger.Platform.Input.IInputSource
+    {
+        public void Sample(int frame, Lightfinger.Platform.Input.InputState state) => throw new InvalidOperationException("no device");
+    }
+
+    [Fact]
+    public void InputSource_ThatThrows_IsLoggedAndTheFrameGoesOn()
+    {
+        var log = new RecordingLog();
+        var runtime = new Lightfinger.Platform.Runtime.GameRuntime(new Lightfinger.Platform.Runtime.GameRuntimeOptions
+        {
+            Scenes = [new Lightfinger.Platform.Runtime.CodeSceneSource("empty", _ => { })],
+            Log = log,
+            Input = new ThrowingInput(),
+        });
+        runtime.Boot();
+        var logs = new List<string>();
+        Logger.Sink = logs;
+        runtime.CreateObject("L").AddComponent<Logger>();
+
+        runtime.Frames(2);
+
+        Assert.Equal(2, logs.Count(l => l == "L.update"));
+        Assert.Contains(log.Messages(Lightfinger.Platform.Services.LogLevel.Error), m => m.Contains("no device"));
+    }
 }

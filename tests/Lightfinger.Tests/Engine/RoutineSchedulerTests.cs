@@ -134,6 +134,22 @@ public sealed class RoutineSchedulerTests
     }
 
     [Fact]
+    public void ARoutineStartedOnAnAlreadyDestroyedComponent_EndsInsteadOfRunningOn()
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var owner = runtime.CreateObject("Owner").AddComponent<Probe>();
+        owner.DestroyImmediate();
+        var runs = new int[1];
+
+        var handle = owner.StartRoutine(Counter(runs, Wait.NextFrame, 100));
+        runtime.Frames(3);
+
+        Assert.False(handle.IsRunning);
+        Assert.Equal(1, runs[0]); // only the first step, which runs inside the start
+        Assert.Equal(0, runtime.Routines.Count);
+    }
+
+    [Fact]
     public void WaitingRoutines_AllocateNothingPerStep()
     {
         static IEnumerator<Wait> Sleeper()

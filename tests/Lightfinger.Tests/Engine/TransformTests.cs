@@ -40,6 +40,18 @@ public sealed class TransformTests
         Assert.Equal(0f, t.Right.Y, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f)]
+    public void LookRotation_AlongTheUpAxis_StillPointsForwardThere(float x, float y, float z)
+    {
+        var forward = new Vector3(x, y, z);
+        var q = Rotations.LookRotation(forward, Vector3.UnitY);
+
+        Assert.Equal(forward, Vector3.Transform(Vector3.UnitZ, q), new VectorComparer());
+        Assert.Equal(0f, Vector3.Dot(forward, Vector3.Transform(Vector3.UnitY, q)), 4);
+    }
+
     [Fact]
     public void ChildWorldPose_FollowsItsParent_AndReparentingKeepsTheWorldPose()
     {
@@ -62,6 +74,24 @@ public sealed class TransformTests
         Assert.Equal(world, child.Position, new VectorComparer());
         Assert.Equal(Vector3.One * 2, child.LossyScale, new VectorComparer());
         Assert.Same(other, child.Parent);
+    }
+
+    [Fact]
+    public void SetParent_UnderATemplateOrAnotherRuntimesObject_IsRefused()
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var otherRuntime = TestRuntime.Create(_ => { });
+        runtime.MakeCurrent();
+        var child = runtime.CreateObject("C").Transform;
+        var template = GameObject.CreateTemplate("T").Transform;
+        var foreign = otherRuntime.CreateObject("F").Transform;
+
+        child.SetParent(template);
+        child.SetParent(foreign);
+
+        Assert.Null(child.Parent);
+        Assert.Equal(0, foreign.ChildCount);
+        Assert.Same(runtime.Scenes.ActiveScene, child.GameObject.Scene);
     }
 
     private sealed class VectorComparer : IEqualityComparer<Vector3>

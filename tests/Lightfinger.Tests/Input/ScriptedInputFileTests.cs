@@ -35,6 +35,7 @@ public sealed class ScriptedInputFileTests
     [InlineData("""{"frame": 1, "pointer": null, "x": 1, "y": 1}""", "\"pointer\" must be")]
     [InlineData("""{"frame": 1, "key": ""}""", "\"key\" must be")]
     [InlineData("""{"frame": 1, "key": 5}""", "\"key\" must be")]
+    [InlineData("""{"frame": 1, "key": "Nope"}""", "unknown key \"Nope\"")]
     [InlineData("""{"frame": 1}""", "missing \"pointer\" or \"key\"")]
     [InlineData("""{"frame": 1, "key": "O", "pointer": "down"}""", "not both")]
     [InlineData("""{"frame": 1, "key": "O", "x": 1}""", "no \"x\" or \"y\"")]

@@ -72,6 +72,22 @@ public sealed class BodySyncTests : IDisposable
         Assert.True(Vector3.Distance(item.Transform.Position, item.Position) < 0.05f, $"body {item.Position} vs transform {item.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 120f)]
+    public void LinearDamping_IsARatePerSecond_WhateverTheRuntimesFixedStep(float fixedStep)
+    {
+        using var stepped = new PhysicsWorld(fixedStep: fixedStep);
+        var body = stepped.Ball("coaster", new Vector3(0f, 5f, 0f));
+        body.UseGravity = false;
+        body.LinearDamping = 1f;
+        body.Velocity = new Vector3(1f, 0f, 0f);
+
+        stepped.Frames(60); // one second
+
+        Assert.Equal(MathF.Exp(-1f), body.Velocity.X, 2);
+    }
+
     [Fact]
     public void Impulse_AtCentreAndAtPoint_ChangeVelocityAtOnce()
     {

@@ -11,10 +11,11 @@ internal sealed class PhysicsWorld : IDisposable
 {
     private JitterPhysics? physics;
 
-    public PhysicsWorld(PhysicsSettings? settings = null)
+    public PhysicsWorld(PhysicsSettings? settings = null, float fixedStep = 1f / 60f)
     {
         Runtime = new GameRuntime(new GameRuntimeOptions
         {
+            FixedStep = fixedStep,
             Scenes = [new CodeSceneSource("empty", _ => { })],
             Log = Log,
             Physics = rt => physics = new JitterPhysics(rt, settings),
