@@ -5,11 +5,27 @@ namespace Lightfinger.Tests.Desktop;
 /// <summary>A test that needs a real window: skipped, with the reason, where no display exists.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    // Checked once per run: every window test then runs, or every one skips for the same reason.
+    private static readonly Lazy<string?> s_problem = new(FindProblem);
+
     public WindowFactAttribute()
     {
-        if (DisplayPreflight.Problem() is { } problem)
+        if (s_problem.Value is { } problem)
         {
             Skip = $"needs a display (run under xvfb-run): {problem}";
         }
+    }
+
+    private static string? FindProblem()
+    {
+        // A virtual display that has just started can refuse a connection for a moment.
+        string? problem = DisplayPreflight.Problem();
+        for (int attempt = 0; problem is not null && attempt < 10 && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")); attempt++)
+        {
+            Thread.Sleep(200);
+            problem = DisplayPreflight.Problem();
+        }
+
+        return problem;
     }
 }
