@@ -1,3 +1,5 @@
+using Lightfinger.Platform.Audio.Synthesis;
+
 namespace Lightfinger.Platform.Content;
 
 /// <summary>Checks every content file of a folder (the work behind <c>lightfinger validate [DIR]</c>).</summary>
@@ -8,7 +10,7 @@ public static class ContentValidator
 
     /// <summary>
     /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
-    /// scenes, every other .json file as a template. Empty when all is well. Never throws.
+    /// scenes, sounds/ as sound recipes, every other .json file as a template. Empty when all is well. Never throws.
     /// </summary>
     public static IReadOnlyList<ContentError> ValidateDirectory(string dir)
     {
@@ -26,7 +28,7 @@ public static class ContentValidator
         var errors = new List<ContentError>(library.ProjectErrors);
         foreach (var path in library.Files.List())
         {
-            if (path == ContentLibrary.ProjectFile || !path.EndsWith(".json", StringComparison.Ordinal))
+            if (path == ContentLibrary.ProjectFile || !path.EndsWith(".json", StringComparison.Ordinal) || path.StartsWith(SoundLibrary.Folder, StringComparison.Ordinal))
             {
                 continue;
             }
@@ -35,6 +37,7 @@ public static class ContentValidator
             errors.AddRange(name.StartsWith("scenes/", StringComparison.Ordinal) ? library.LoadScene(name).Errors : library.LoadTemplate(name).Errors);
         }
 
+        SoundLibrary.Load(library.Files, errors);
         foreach (var name in library.Project.Scenes)
         {
             if (library.Files.Read(name + ".json") is null)

@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
@@ -19,6 +20,7 @@ namespace Lightfinger.Platform.Runtime;
 /// <item>every <see cref="Component.OnUpdate"/>;</item>
 /// <item>due delayed calls, then routines, in the order they were started; then first-frame callbacks;</item>
 /// <item>every <see cref="Component.OnLateUpdate"/>;</item>
+/// <item>the sounds: one-shots that are over end, positioned ones follow the camera;</item>
 /// <item>end of frame: objects destroyed during the frame are removed, a due scene load replaces the
 /// loaded scenes.</item>
 /// </list>
@@ -49,6 +51,7 @@ public sealed class GameRuntime
         Settings = options.Settings;
         Analytics = options.Analytics;
         Social = options.Social;
+        Sound = new SoundSystem(this, options.Sounds, options.AudioOutput, Log);
         _inputSource = options.Input;
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Random = new RandomSource(options.Seed);
@@ -85,6 +88,12 @@ public sealed class GameRuntime
     public IAnalytics Analytics { get; }
 
     public ISocialSdk Social { get; }
+
+    /// <summary>The game's sounds: play, loop, stop.</summary>
+    public IAudio Audio => Sound;
+
+    /// <summary>The sound system behind <see cref="Audio"/>, with its bank and output (hosts and tests).</summary>
+    public SoundSystem Sound { get; }
 
     public SceneManager Scenes { get; }
 
@@ -141,6 +150,7 @@ public sealed class GameRuntime
         Routines.Step();
         Lifecycle.RunFirstFrames();
         Run(Lifecycle.LateUpdate, static c => c.OnLateUpdate(), "OnLateUpdate");
+        Sound.Update();
 
         Lifecycle.EndFrame();
         Scenes.EndFrame();

@@ -69,6 +69,11 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The window's own mouse and keyboard source.</summary>
     public DesktopInput MouseAndKeys { get; }
 
+    /// <summary>Called after each game frame; true when it toggled the sound (M), which shows the banner.</summary>
+    public Func<GameRuntime, bool>? MuteToggle { get; set; }
+
+    private MuteBanner Banner { get; } = new();
+
     /// <summary>Opens the window; null (after one line on <paramref name="error"/>) when no display is usable.</summary>
     public static DesktopHost? Open(DesktopHostOptions options, TextWriter error)
     {
@@ -116,10 +121,15 @@ internal sealed class DesktopHost : IDisposable
             var dt = fixedFrameSeconds ?? (Window.ResumedThisFrame ? 1f / 60f : Raylib.GetFrameTime());
             runtime.Frame(dt);
             Renderer.PhysicsDebug.HandleInput(runtime);
+            if (MuteToggle?.Invoke(runtime) == true)
+            {
+                Banner.Show(runtime.Audio.Muted);
+            }
         }
 
         Raylib.ClearBackground(new Color(18, 20, 28, 255));
         Renderer.Draw(runtime, viewport, Window.Height, runtime.Time.PhysicsInterpolation);
+        Banner.Draw(Renderer.Painter, viewport, Raylib.GetFrameTime());
         Window.EndFrame();
         return !Window.ShouldClose && !runtime.QuitRequested;
     }

@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Runtime;
 
 namespace Lightfinger.Hosting;
@@ -35,9 +36,10 @@ internal static class HeadlessHost
                 }
 
                 runtime.Frame(FrameSeconds);
+                factory.Mute?.AfterFrame(runtime);
             }
 
-            Finish(runtime, options);
+            Finish(runtime, options, factory.Recorder);
         }
         finally
         {
@@ -47,8 +49,8 @@ internal static class HeadlessHost
         return ExitCodes.Ok;
     }
 
-    /// <summary>The end of every run: the quit step, then the dump if asked for.</summary>
-    public static void Finish(GameRuntime runtime, HostOptions options)
+    /// <summary>The end of every run: the quit step, then the dump if asked for (with the recorded sounds, when recorded).</summary>
+    public static void Finish(GameRuntime runtime, HostOptions options, SoundRecorder? sounds = null)
     {
         runtime.Quit();
         if (options.DumpFile is not null)
@@ -59,7 +61,7 @@ internal static class HeadlessHost
                 Directory.CreateDirectory(folder);
             }
 
-            SceneDump.Write(runtime, options.DumpFile);
+            SceneDump.Write(runtime, options.DumpFile, sounds);
         }
     }
 }
