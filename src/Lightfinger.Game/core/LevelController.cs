@@ -57,6 +57,9 @@ public sealed class LevelController : Component
     public Vector3 handEndPosition;
     public Vector3 handEndRotation;
 
+    /// <summary>Seconds from a loss to the cuffs, for the losses whose catcher brings none sooner.</summary>
+    public float handcuffDelay = 0.5f;
+
     private Action? _achivedTarget;
 
     /// <summary>A target was completed. Every enabled controller counts it.</summary>
@@ -94,12 +97,16 @@ public sealed class LevelController : Component
         Invoke("DisableObjectiveDescription", descriptionActiveTime);
     }
 
-    /// <summary>Plays the level's ending: on a loss the hand is carried to <see cref="handEndPosition"/>.</summary>
+    /// <summary>
+    /// Plays the level's ending: on a loss the hand is carried to <see cref="handEndPosition"/> and,
+    /// <see cref="handcuffDelay"/> later, cuffed (showing the cuffs twice shows them once).
+    /// </summary>
     public void LevelFinished(bool didPlayerWin)
     {
         if (!didPlayerWin)
         {
             MovingHandController.instance?.StartEndingScenario(handEndPosition);
+            Invoke(nameof(HandcuffTheHand), handcuffDelay);
         }
     }
 
@@ -202,6 +209,8 @@ public sealed class LevelController : Component
             LevelsManager.instance?.LevelFinished(true);
         }
     }
+
+    private void HandcuffTheHand() => MovingHandController.instance?.GotHandcuffed();
 
     private void DisableObjectiveDescription() => MenuManager.instance?.ToggleLevelDescription(false, null);
 
