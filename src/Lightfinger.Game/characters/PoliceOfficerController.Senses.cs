@@ -181,6 +181,11 @@ public sealed partial class PoliceOfficerController
             yield return Wait.NextFrame;
         }
 
+        if (policeMainItem.IsAlive())
+        {
+            policeMainItem.CloseBriefcase();
+        }
+
         MovingHandController.instance?.GotHandcuffed();
         SetBool(TextResources.POLICE_WIN_ANIM, true);
         RequestEffect(EffectsManager.instance, EffectType.LaughingFail);

@@ -77,6 +77,9 @@ public sealed partial class PoliceOfficerController : Component
     /// <summary>Far end of the sleeping officer's alert ratio.</summary>
     public float maxSpotDistance = 5f;
 
+    /// <summary>His briefcase; closed when he wakes.</summary>
+    public BriefcaseController? policeMainItem;
+
     /// <summary>The cup he picks up in his pick-up scenario and drops when he turns angry.</summary>
     public GameObject? pickUpCup;
 

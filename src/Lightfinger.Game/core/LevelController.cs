@@ -63,6 +63,9 @@ public sealed class LevelController : Component
     public Vector3 handEndPosition;
     public Vector3 handEndRotation;
 
+    /// <summary>Seconds from a loss to the cuffs, for the losses whose catcher brings none sooner.</summary>
+    public float handcuffDelay = 0.5f;
+
     private Action? _achivedTarget;
 
     /// <summary>A target was completed. Every enabled controller counts it.</summary>
@@ -109,12 +112,17 @@ public sealed class LevelController : Component
         }
     }
 
-    /// <summary>Plays the level's ending: on a loss the hand is carried to <see cref="handEndPosition"/> and the officer turns angry; on a win he gives up.</summary>
+    /// <summary>
+    /// Plays the level's ending: on a loss the hand is carried to <see cref="handEndPosition"/> and,
+    /// <see cref="handcuffDelay"/> later, cuffed (showing the cuffs twice shows them once), and the officer
+    /// turns angry; on a win the officer gives up.
+    /// </summary>
     public void LevelFinished(bool didPlayerWin)
     {
         if (!didPlayerWin)
         {
             MovingHandController.instance?.StartEndingScenario(handEndPosition);
+            Invoke(nameof(HandcuffTheHand), handcuffDelay);
             if (policeOfficerController.IsAlive())
             {
                 policeOfficerController.AngryScenario();
@@ -225,6 +233,8 @@ public sealed class LevelController : Component
             LevelsManager.instance?.LevelFinished(true);
         }
     }
+
+    private void HandcuffTheHand() => MovingHandController.instance?.GotHandcuffed();
 
     private void DisableObjectiveDescription() => MenuManager.instance?.ToggleLevelDescription(false, null);
 
