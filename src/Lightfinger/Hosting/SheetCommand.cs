@@ -36,7 +36,12 @@ internal static class SheetCommand
 
     public static int Run(string template, string output, IReadOnlyList<string> clips, int times)
     {
-        var library = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory));
+        if (GameComponentTypes.TryGet() is not { } types)
+        {
+            return ExitCodes.Usage;
+        }
+
+        var library = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), types);
         var name = Candidates(template).FirstOrDefault(c => library.Files.Read(c + ".json") is not null && !c.StartsWith("scenes/", StringComparison.Ordinal));
         if (name is null)
         {

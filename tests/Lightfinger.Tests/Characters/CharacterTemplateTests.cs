@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightfinger.Hosting;
 using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
@@ -28,7 +29,7 @@ public sealed class CharacterTemplateTests
 
     internal static GameObject Load(string name)
     {
-        var template = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)).LoadTemplate("templates/characters/" + name);
+        var template = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry).LoadTemplate("templates/characters/" + name);
         Assert.True(template.IsValid, string.Join("\n", template.Errors));
         return template.Root!;
     }
