@@ -59,8 +59,13 @@ internal sealed class RuntimeFactory : IDisposable
         // Without a window the UI still takes its presses, so scripted input can click buttons.
         IInputSource input = routeInput is not null ? routeInput(scripted) : new UiPointerRouter(scripted ?? NoInput.Instance);
 
+        if (GameComponentTypes.TryGet() is not { } types)
+        {
+            return null;
+        }
+
         var files = new DirectoryContentFiles(ContentValidator.DefaultDirectory);
-        var content = ContentBuild.Load(new ContentLibrary(files));
+        var content = ContentBuild.Load(new ContentLibrary(files, types));
         if (!content.IsValid)
         {
             foreach (var e in content.Errors)

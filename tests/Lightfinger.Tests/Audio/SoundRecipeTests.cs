@@ -1,5 +1,6 @@
 using System.Reflection;
 using Lightfinger.Game.Presentation;
+using Lightfinger.Hosting;
 using Lightfinger.Platform.Audio.Synthesis;
 using Lightfinger.Platform.Content;
 
@@ -103,7 +104,7 @@ public sealed class SoundRecipeTests
             CopyDirectory(ContentDir, dir);
             File.WriteAllText(Path.Combine(dir, "sounds", "pickup.json"), "{\n  \"layers\": [\n    { \"wave\": \"sine\", \"attack\": -1 }\n  ]\n}\n");
 
-            var error = Assert.Single(ContentValidator.ValidateDirectory(dir));
+            var error = Assert.Single(ContentValidator.ValidateDirectory(dir, GameComponentTypes.Registry));
 
             Assert.Equal(Path.GetFileName(dir) + "/sounds/pickup.json:3: layers[0].attack: expected a number in 0..10, found -1", error.ToString());
         }
