@@ -2,7 +2,6 @@ using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Runtime;
-using Lightfinger.Tests.Content;
 using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Animation;
@@ -105,10 +104,25 @@ internal sealed class AnimationFixture
         return files.Select(kv => (kv.Key, kv.Value)).ToArray();
     }
 
+    /// <summary>Component types of the platform and of these tests (<see cref="EventSink"/>).</summary>
+    public static readonly ComponentTypeRegistry Registry =
+        new(typeof(Component), [typeof(Component).Assembly, typeof(EventSink).Assembly]);
+
+    public static ContentLibrary Library(params (string, string)[] replacing)
+    {
+        var memory = new MemoryContentFiles();
+        foreach (var (path, text) in Files(replacing))
+        {
+            memory.Add(path, text);
+        }
+
+        return new ContentLibrary(memory, Registry);
+    }
+
     /// <summary>The puppet instantiated into a fresh runtime (its first frame not yet run).</summary>
     public static AnimationFixture Create(params (string, string)[] replacing)
     {
-        var library = LoaderFixture.Library(Files(replacing));
+        var library = Library(replacing);
         var template = library.LoadTemplate("templates/puppet");
         Assert.True(template.IsValid, string.Join("\n", template.Errors));
         var log = new RecordingLog();

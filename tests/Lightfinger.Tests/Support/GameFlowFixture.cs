@@ -19,8 +19,11 @@ internal sealed class GameFlowFixture : IDisposable
 {
     private readonly FileSettingsStore _settings;
 
-    private GameFlowFixture(int levelCount, Action<LevelController, int>? configureLevel, Action<LevelsManager>? configureLevels, Action<GameManager>? configureGame, Action<ISettingsStore>? presetSettings, GameObject? handTemplate)
+    private readonly Action<CameraController>? _configureCamera;
+
+    private GameFlowFixture(int levelCount, Action<LevelController, int>? configureLevel, Action<LevelsManager>? configureLevels, Action<GameManager>? configureGame, Action<ISettingsStore>? presetSettings, GameObject? handTemplate, Action<CameraController>? configureCamera)
     {
+        _configureCamera = configureCamera;
         Folder = Directory.CreateTempSubdirectory("lightfinger-flow-").FullName;
         var dataDir = new DataDirectory(Folder);
         Log = new MemoryLog();
@@ -99,9 +102,10 @@ internal sealed class GameFlowFixture : IDisposable
         Action<LevelsManager>? configureLevels = null,
         Action<GameManager>? configureGame = null,
         Action<ISettingsStore>? presetSettings = null,
-        GameObject? handTemplate = null)
+        GameObject? handTemplate = null,
+        Action<CameraController>? configureCamera = null)
     {
-        var fixture = new GameFlowFixture(levelCount, configureLevel, configureLevels, configureGame, presetSettings, handTemplate);
+        var fixture = new GameFlowFixture(levelCount, configureLevel, configureLevels, configureGame, presetSettings, handTemplate, configureCamera);
         fixture.WaitForGameScene();
         return fixture;
     }
@@ -204,7 +208,7 @@ internal sealed class GameFlowFixture : IDisposable
 
         var camera = scene.CreateObject("Main Camera");
         camera.AddComponent<Camera>();
-        camera.AddComponent<CameraController>();
+        _configureCamera?.Invoke(camera.AddComponent<CameraController>());
 
         if (handTemplate is null)
         {
