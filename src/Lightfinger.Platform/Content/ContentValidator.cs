@@ -10,8 +10,8 @@ public static class ContentValidator
 
     /// <summary>
     /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
-    /// scenes, sounds/ as sound recipes, every other .json file as a template, component names resolved
-    /// through <paramref name="registry"/>. Empty when all is well. Never throws.
+    /// scenes, animations/ as clips and controllers, sounds/ as sound recipes, every other .json file as a
+    /// template, component names resolved through <paramref name="registry"/>. Empty when all is well. Never throws.
     /// </summary>
     public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry)
     {
@@ -35,7 +35,9 @@ public static class ContentValidator
             }
 
             var name = path[..^5];
-            errors.AddRange(name.StartsWith("scenes/", StringComparison.Ordinal) ? library.LoadScene(name).Errors : library.LoadTemplate(name).Errors);
+            errors.AddRange(name.StartsWith("scenes/", StringComparison.Ordinal) ? library.LoadScene(name).Errors
+                : Animations.AnimationAssets.IsAnimationPath(name) ? library.LoadAnimation(name).Errors
+                : library.LoadTemplate(name).Errors);
         }
 
         SoundLibrary.Load(library.Files, errors);

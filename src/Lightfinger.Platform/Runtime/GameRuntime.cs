@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Objects;
@@ -19,6 +20,8 @@ namespace Lightfinger.Platform.Runtime;
 /// step with its trigger and contact reports; then first-frame callbacks again;</item>
 /// <item>every <see cref="Component.OnUpdate"/>;</item>
 /// <item>due delayed calls, then routines, in the order they were started; then first-frame callbacks;</item>
+/// <item>the animation pass: animators, their events and inverse kinematics, two-bone constraints (the
+/// order is stated on <see cref="Animation.Animator"/>); then first-frame callbacks;</item>
 /// <item>every <see cref="Component.OnLateUpdate"/>;</item>
 /// <item>the sounds: one-shots that are over end, positioned ones follow the camera;</item>
 /// <item>end of frame: objects destroyed during the frame are removed, a due scene load replaces the
@@ -61,6 +64,7 @@ public sealed class GameRuntime
         Routines = new RoutineScheduler(Log);
         DelayedCalls = new DelayedCalls(Log);
         Lifecycle = new Lifecycle(this);
+        Animation = new AnimationPass(this);
         Scenes = new SceneManager(this, options.Scenes);
         Physics = options.Physics?.Invoke(this);
     }
@@ -106,6 +110,9 @@ public sealed class GameRuntime
     /// <summary>The physics plugged in through <see cref="GameRuntimeOptions.Physics"/>; null when none was.</summary>
     public IPhysicsSimulation? Physics { get; }
 
+    /// <summary>The animators and constraints run between the updates and the late updates.</summary>
+    public AnimationPass Animation { get; }
+
     /// <summary>The game's per-runtime static state.</summary>
     public RuntimeStatics Statics { get; } = new();
 
@@ -148,6 +155,8 @@ public sealed class GameRuntime
         Run(Lifecycle.Update, static c => c.OnUpdate(), "OnUpdate");
         DelayedCalls.Run();
         Routines.Step();
+        Lifecycle.RunFirstFrames();
+        Animation.Run(dt);
         Lifecycle.RunFirstFrames();
         Run(Lifecycle.LateUpdate, static c => c.OnLateUpdate(), "OnLateUpdate");
         Sound.Update();

@@ -26,4 +26,7 @@ internal sealed record HostOptions
 
     /// <summary>Start with the sound muted (<c>--mute</c>); kept in the preferences like M.</summary>
     public bool Mute { get; init; }
+
+    /// <summary>Print the frame-time and allocation summary line at exit.</summary>
+    public bool Stats { get; init; }
 }

@@ -21,6 +21,7 @@ internal static class LightfingerCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to FILE before exit." };
         var debugPhysics = new Option<bool>("--debug-physics") { Description = "Start with colliders drawn as wire shapes (F3 toggles them)." };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M toggles it); the choice is kept." };
+        var stats = new Option<bool>("--stats") { Description = "At exit, print frame times (p50/p95/p99/max ms) and bytes allocated per frame, after the first 120 frames." };
 
         frames.Validators.Add(r =>
         {
@@ -39,7 +40,7 @@ internal static class LightfingerCommand
 
         var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
         {
-            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, mute,
+            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, stats, mute,
         };
         root.SetAction(result =>
         {
@@ -55,6 +56,7 @@ internal static class LightfingerCommand
                 ScreenshotFile = result.GetValue(screenshot),
                 DebugPhysics = result.GetValue(debugPhysics),
                 Mute = result.GetValue(mute),
+                Stats = result.GetValue(stats),
             };
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
         });
