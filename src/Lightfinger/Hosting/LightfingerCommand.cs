@@ -20,6 +20,7 @@ internal static class LightfingerCommand
         var dump = new Option<string?>("--dump") { Description = "At exit, write the loaded scenes as JSON to FILE." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to FILE before exit." };
         var debugPhysics = new Option<bool>("--debug-physics") { Description = "Start with colliders drawn as wire shapes (F3 toggles them)." };
+        var stats = new Option<bool>("--stats") { Description = "At exit, print frame times (p50/p95/p99/max ms) and bytes allocated per frame, after the first 120 frames." };
 
         frames.Validators.Add(r =>
         {
@@ -38,7 +39,7 @@ internal static class LightfingerCommand
 
         var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
         {
-            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics,
+            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, stats,
         };
         root.SetAction(result =>
         {
@@ -53,6 +54,7 @@ internal static class LightfingerCommand
                 DumpFile = result.GetValue(dump),
                 ScreenshotFile = result.GetValue(screenshot),
                 DebugPhysics = result.GetValue(debugPhysics),
+                Stats = result.GetValue(stats),
             };
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
         });
