@@ -27,6 +27,7 @@ public static class ContentValidator
     public static IReadOnlyList<ContentError> Validate(ContentLibrary library)
     {
         var errors = new List<ContentError>(library.ProjectErrors);
+        var bindings = new Animations.AnimatorBindingCheck(library.Label);
         foreach (var path in library.Files.List())
         {
             if (path == ContentLibrary.ProjectFile || !path.EndsWith(".json", StringComparison.Ordinal) || path.StartsWith(SoundLibrary.Folder, StringComparison.Ordinal))
@@ -35,9 +36,28 @@ public static class ContentValidator
             }
 
             var name = path[..^5];
-            errors.AddRange(name.StartsWith("scenes/", StringComparison.Ordinal) ? library.LoadScene(name).Errors
-                : Animations.AnimationAssets.IsAnimationPath(name) ? library.LoadAnimation(name).Errors
-                : library.LoadTemplate(name).Errors);
+            if (name.StartsWith("scenes/", StringComparison.Ordinal))
+            {
+                var scene = library.LoadScene(name);
+                errors.AddRange(scene.Errors);
+                foreach (var root in scene.Roots)
+                {
+                    bindings.Check(root, library.Label(name), errors);
+                }
+            }
+            else if (Animations.AnimationAssets.IsAnimationPath(name))
+            {
+                errors.AddRange(library.LoadAnimation(name).Errors);
+            }
+            else
+            {
+                var template = library.LoadTemplate(name);
+                errors.AddRange(template.Errors);
+                if (template.Root is not null)
+                {
+                    bindings.Check(template.Root, library.Label(name), errors);
+                }
+            }
         }
 
         SoundLibrary.Load(library.Files, errors);
