@@ -17,7 +17,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
 
     public ContentDocument? Read(ContentNode root, bool expectScene)
     {
-        var roots = new List<ObjectSpec>();
+        var roots = new List<ObjectEntry>();
         if (expectScene)
         {
             if (root.Kind != ContentNodeKind.Object || root.Get("objects") is not { Kind: ContentNodeKind.Array } list)
@@ -37,7 +37,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         return new ContentDocument(values.File, expectScene, roots);
     }
 
-    private ObjectSpec? ReadObject(ContentNode node, string parentPath)
+    private ObjectEntry? ReadObject(ContentNode node, string parentPath)
     {
         if (node.Kind != ContentNodeKind.Object)
         {
@@ -67,7 +67,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         }
 
         var instance = node.Get("instance");
-        var definition = new ObjectSpec
+        var definition = new ObjectEntry
         {
             Name = name ?? "?",
             Path = path,
@@ -117,7 +117,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         return definition;
     }
 
-    private void ReadChildren(ContentNode list, string parentPath, List<ObjectSpec> into, ValueSite site)
+    private void ReadChildren(ContentNode list, string parentPath, List<ObjectEntry> into, ValueSite site)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var item in list.Items)
@@ -138,7 +138,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         }
     }
 
-    private ComponentSpec? ReadComponent(ContentNode node, string path, string field)
+    private ComponentEntry? ReadComponent(ContentNode node, string path, string field)
     {
         var site = new ValueSite(path, field);
         if (node.Kind != ContentNodeKind.Object)
@@ -161,10 +161,10 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
             fields = null;
         }
 
-        return new ComponentSpec(type, node.Line, ReadBool(node.Get("enabled"), new ValueSite(path + "/" + type.Name, "enabled")), fields);
+        return new ComponentEntry(type, node.Line, ReadBool(node.Get("enabled"), new ValueSite(path + "/" + type.Name, "enabled")), fields);
     }
 
-    private OverrideSpec? ReadOverride(ContentNode node, ValueSite site)
+    private OverrideEntry? ReadOverride(ContentNode node, ValueSite site)
     {
         if (node.Kind != ContentNodeKind.Object)
         {
@@ -190,7 +190,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
             return null;
         }
 
-        return new OverrideSpec(targetPath, node.Line, component, ReadBool(node.Get("active"), site with { Field = site.Field + ".active" }), fields);
+        return new OverrideEntry(targetPath, node.Line, component, ReadBool(node.Get("active"), site with { Field = site.Field + ".active" }), fields);
     }
 
     private Type? ReadType(ContentNode node, ValueSite site)

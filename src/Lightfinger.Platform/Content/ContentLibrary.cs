@@ -30,10 +30,11 @@ public sealed class ContentLibrary
     private ContentProject? _project;
     private List<ContentError>? _projectErrors;
 
-    public ContentLibrary(IContentFiles files, ComponentTypeRegistry? registry = null)
+    /// <summary>A library of <paramref name="files"/> whose component names resolve through <paramref name="registry"/>.</summary>
+    public ContentLibrary(IContentFiles files, ComponentTypeRegistry registry)
     {
         Files = files;
-        Registry = registry ?? ComponentTypeRegistry.Default;
+        Registry = registry;
         CustomValues = new ContentCustomValues(Registry);
     }
 

@@ -8,16 +8,17 @@ public static class ContentValidator
 
     /// <summary>
     /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
-    /// scenes, every other .json file as a template. Empty when all is well. Never throws.
+    /// scenes, every other .json file as a template, component names resolved through <paramref name="registry"/>.
+    /// Empty when all is well. Never throws.
     /// </summary>
-    public static IReadOnlyList<ContentError> ValidateDirectory(string dir)
+    public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry)
     {
         if (!Directory.Exists(dir))
         {
             return [new ContentError(dir, 0, "", "", "expected a content folder, found none")];
         }
 
-        return Validate(new ContentLibrary(new DirectoryContentFiles(dir)));
+        return Validate(new ContentLibrary(new DirectoryContentFiles(dir), registry));
     }
 
     /// <summary>Every error of every content file the library's files hold.</summary>

@@ -89,7 +89,7 @@ internal sealed class TemplateBuilder
         return reader;
     }
 
-    private GameObject? BuildObject(ObjectSpec definition, GameObject? parent, ContentValueReader reader, ReferenceScope scope)
+    private GameObject? BuildObject(ObjectEntry definition, GameObject? parent, ContentValueReader reader, ReferenceScope scope)
     {
         GameObject obj;
         if (definition.Instance is not null)
@@ -146,7 +146,7 @@ internal sealed class TemplateBuilder
         return obj;
     }
 
-    private GameObject? BuildInstance(ObjectSpec definition, GameObject? parent, ContentValueReader reader)
+    private GameObject? BuildInstance(ObjectEntry definition, GameObject? parent, ContentValueReader reader)
     {
         var site = new ValueSite(definition.Path, "instance");
         var name = definition.Instance!;
@@ -185,7 +185,7 @@ internal sealed class TemplateBuilder
         }
     }
 
-    private static void AddComponent(GameObject obj, ComponentSpec c, string objectPath, ContentValueReader reader)
+    private static void AddComponent(GameObject obj, ComponentEntry c, string objectPath, ContentValueReader reader)
     {
         Component component;
         try
@@ -210,7 +210,7 @@ internal sealed class TemplateBuilder
         }
     }
 
-    private static void ApplyOverride(GameObject instance, ObjectSpec definition, OverrideSpec o, ContentValueReader reader)
+    private static void ApplyOverride(GameObject instance, ObjectEntry definition, OverrideEntry o, ContentValueReader reader)
     {
         var targetPath = definition.Path + (o.Target.Length > 0 ? "/" + o.Target : "");
         var target = o.Target.Length == 0 ? instance : instance.Transform.Find(o.Target)?.GameObject;

@@ -1,3 +1,4 @@
+using Lightfinger.Hosting;
 using System.Numerics;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
@@ -231,7 +232,7 @@ public sealed class ContentLoaderTests
             File.WriteAllText(Path.Combine(dir, "levels/a.json"), "{ \"name\": \"A\",\n \"layer\": \"Nope\" }");
             File.WriteAllText(Path.Combine(dir, "levels/b.json"), "{ \"name\": ");
 
-            var errors = ContentValidator.ValidateDirectory(dir).Select(e => e.ToString()).ToList();
+            var errors = ContentValidator.ValidateDirectory(dir, GameComponentTypes.Registry).Select(e => e.ToString()).ToList();
 
             var label = Path.GetFileName(dir);
             Assert.True(errors.Count == 3, string.Join("\n", errors));

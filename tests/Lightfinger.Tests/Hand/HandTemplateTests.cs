@@ -1,3 +1,4 @@
+using Lightfinger.Hosting;
 using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
@@ -16,7 +17,7 @@ public sealed class HandTemplateTests
 
     private static GameObject LoadTemplate()
     {
-        var template = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)).LoadTemplate("templates/hand");
+        var template = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry).LoadTemplate("templates/hand");
         Assert.True(template.IsValid, string.Join("\n", template.Errors));
         return template.Root!;
     }
@@ -118,7 +119,7 @@ public sealed class HandTemplateTests
     [Fact]
     public void Project_NamesTheGameLayers_AndTheHandIgnoresItself()
     {
-        var physics = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)).Project.Physics;
+        var physics = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry).Project.Physics;
         (string Name, int Layer)[] layers =
         [
             ("Player", TextResources.LAYER_PLAYER), ("Enemy", TextResources.LAYER_ENEMY), ("Interactable", TextResources.LAYER_INTERACTABLE),
