@@ -69,8 +69,8 @@ public class RenderBench
     /// </summary>
     public static int Interleaved(string[] args)
     {
-        int frames = Option(args, "--frames", 300);
-        int runs = Option(args, "--runs", 5);
+        int frames = Option(args, "--frames", 50);
+        int runs = Option(args, "--runs", 30);
         var bench = new RenderBench();
         bench.Setup();
         var game = new List<double>();
