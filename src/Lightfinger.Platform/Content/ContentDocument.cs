@@ -51,6 +51,17 @@ internal sealed record ComponentEntry(Type Type, int Line, bool? Enabled, Conten
 
 /// <summary>
 /// A change to an object inside a template instance: <see cref="Target"/> is the path below the
-/// instance root ("" for the root); fields are written into its component of type <see cref="Component"/>.
+/// instance root ("" for the root); fields are written into its component of type <see cref="Component"/>,
+/// the written parts of its local transform replace the template's, and <see cref="Children"/> are
+/// added under it (clothes and props on a character's bones).
 /// </summary>
-internal sealed record OverrideEntry(string Target, int Line, Type? Component, bool? Active, ContentNode? Fields);
+internal sealed record OverrideEntry(string Target, int Line, Type? Component, bool? Active, ContentNode? Fields)
+{
+    public Vector3? Position { get; init; }
+
+    public Vector3? Rotation { get; init; }
+
+    public Vector3? Scale { get; init; }
+
+    public List<ObjectEntry> Children { get; } = [];
+}

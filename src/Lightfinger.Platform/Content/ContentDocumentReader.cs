@@ -6,14 +6,14 @@ namespace Lightfinger.Platform.Content;
 /// Reads the object schema of a content file into a <see cref="ContentDocument"/>. A scene file is
 /// <c>{ "objects": [ ... ] }</c>; a template file is its root object. An object is
 /// <c>{ "name", "active", "layer", "transform": { "position", "rotation", "scale" }, "components": [ { "type", "enabled", "fields" } ],
-/// "children": [ ... ], "instance": "levels/door", "overrides": [ { "target", "component", "active", "fields" } ] }</c>.
+/// "children": [ ... ], "instance": "levels/door", "overrides": [ { "target", "component", "active", "fields", "transform", "children" } ] }</c>.
 /// </summary>
 internal sealed class ContentDocumentReader(ContentValueReader values, ComponentTypeRegistry registry, IReadOnlyList<string> layers)
 {
     private static readonly string[] ObjectKeys = ["name", "active", "layer", "transform", "components", "children", "instance", "overrides"];
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
-    private static readonly string[] OverrideKeys = ["target", "component", "active", "fields"];
+    private static readonly string[] OverrideKeys = ["target", "component", "active", "fields", "transform", "children"];
 
     public ContentDocument? Read(ContentNode root, bool expectScene)
     {
@@ -190,7 +190,30 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
             return null;
         }
 
-        return new OverrideEntry(targetPath, node.Line, component, ReadBool(node.Get("active"), site with { Field = site.Field + ".active" }), fields);
+        var transform = node.Get("transform");
+        if (transform is not null && transform.Kind != ContentNodeKind.Object)
+        {
+            values.Fail(site with { Field = site.Field + ".transform" }, transform, "an object with position, rotation, scale");
+            transform = null;
+        }
+        else if (transform is not null)
+        {
+            CheckKeys(transform, TransformKeys, site with { Field = site.Field + ".transform" });
+        }
+
+        var spec = new OverrideEntry(targetPath, node.Line, component, ReadBool(node.Get("active"), site with { Field = site.Field + ".active" }), fields)
+        {
+            Position = ReadVector(transform?.Get("position"), site with { Field = site.Field + ".transform.position" }),
+            Rotation = ReadVector(transform?.Get("rotation"), site with { Field = site.Field + ".transform.rotation" }),
+            Scale = ReadVector(transform?.Get("scale"), site with { Field = site.Field + ".transform.scale" }),
+        };
+        if (ListOf(node.Get("children"), site with { Field = site.Field + ".children" }) is { } children)
+        {
+            var parentPath = targetPath.Length == 0 ? site.Path : site.Path + "/" + targetPath;
+            ReadChildren(children, parentPath, spec.Children, site with { Field = site.Field + ".children" });
+        }
+
+        return spec;
     }
 
     private Type? ReadType(ContentNode node, ValueSite site)

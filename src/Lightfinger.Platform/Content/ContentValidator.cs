@@ -8,8 +8,8 @@ public static class ContentValidator
 
     /// <summary>
     /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
-    /// scenes, every other .json file as a template, component names resolved through <paramref name="registry"/>.
-    /// Empty when all is well. Never throws.
+    /// scenes, animations/ as clips and controllers, every other .json file as a template, component names
+    /// resolved through <paramref name="registry"/>. Empty when all is well. Never throws.
     /// </summary>
     public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry)
     {
@@ -33,7 +33,9 @@ public static class ContentValidator
             }
 
             var name = path[..^5];
-            errors.AddRange(name.StartsWith("scenes/", StringComparison.Ordinal) ? library.LoadScene(name).Errors : library.LoadTemplate(name).Errors);
+            errors.AddRange(name.StartsWith("scenes/", StringComparison.Ordinal) ? library.LoadScene(name).Errors
+                : Animations.AnimationAssets.IsAnimationPath(name) ? library.LoadAnimation(name).Errors
+                : library.LoadTemplate(name).Errors);
         }
 
         foreach (var name in library.Project.Scenes)

@@ -41,7 +41,7 @@ internal static class WindowHost
             host.Run(runtime, options.Frames ?? 0);
         }
 
-        HeadlessHost.Finish(runtime, options);
+        HeadlessHost.Finish(runtime, options, options.Stats ? host.Stats : null);
         return ExitCodes.Ok;
     }
 }
