@@ -52,7 +52,8 @@ public sealed partial class PoliceOfficerController : Component
 
     /// <summary>
     /// The only object whose contact with the officer loses the level. A level cannot name the game scene's hand,
-    /// so when none is authored the officer takes the hand's moving target on his first frame.
+    /// so when none is authored the officer takes, on his first frame, the object of the first solid collider of the
+    /// hand's moving target (its bumper).
     /// </summary>
     public GameObject? collisionCheckTargetObj;
 
@@ -195,7 +196,7 @@ public sealed partial class PoliceOfficerController : Component
         visionCheckTargetTr = hand?.attachmentPivot;
         if (!collisionCheckTargetObj.IsAlive() && hand?.movingTargetTransform is { } target && target.IsAlive())
         {
-            collisionCheckTargetObj = target.GameObject;
+            collisionCheckTargetObj = SolidColliderObject(target.GameObject);
         }
 
         if (policeOnGuard)
@@ -214,6 +215,22 @@ public sealed partial class PoliceOfficerController : Component
 
         isAsleep = false;
         LevelsManager.instance?.LevelFinished(false);
+    }
+
+    /// <summary>The object of the first solid collider at or under <paramref name="root"/>: what a contact with it reports.</summary>
+    private static GameObject? SolidColliderObject(GameObject root)
+    {
+        var colliders = new List<Collider>();
+        root.GetComponentsInChildren(colliders);
+        foreach (var collider in colliders)
+        {
+            if (!collider.IsTrigger)
+            {
+                return collider.GameObject;
+            }
+        }
+
+        return null;
     }
 
     private void StopSenses()

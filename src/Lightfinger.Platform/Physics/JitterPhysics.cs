@@ -187,6 +187,7 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         }
 
         rb.AffectedByGravity = body.UseGravity;
+        rb.AllowedMotion = body.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         // Damping is authored per second; the engine takes a fraction per step of the runtime's clock.
         float dt = time.FixedDeltaTime;
         rb.Damping = (Math.Clamp(1f - MathF.Exp(-body.LinearDamping * dt), 0f, 1f),

@@ -26,6 +26,7 @@ public sealed class RigidBody : Component
     private float angularDamping = 0.05f;
     private Vector3 velocity;
     private Vector3 angularVelocity;
+    private bool freezeRotation;
 
     /// <summary>Moved only by velocity and moves; not pushed by contacts or gravity. Switching to kinematic stops the body where it is.</summary>
     public bool IsKinematic
@@ -83,6 +84,17 @@ public sealed class RigidBody : Component
         set
         {
             angularDamping = MathF.Max(0f, value);
+            Simulation?.BodySettingsChanged(this, motionChanged: false);
+        }
+    }
+
+    /// <summary>Contacts and impulses never turn the body (a simulated body that slides along walls without rolling).</summary>
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set
+        {
+            freezeRotation = value;
             Simulation?.BodySettingsChanged(this, motionChanged: false);
         }
     }

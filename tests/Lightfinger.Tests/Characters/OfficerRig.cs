@@ -1,8 +1,10 @@
 using System.Numerics;
 using Lightfinger.Game.Characters;
+using Lightfinger.Game.Core;
 using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Tests.Support;
@@ -10,9 +12,9 @@ using Lightfinger.Tests.Support;
 namespace Lightfinger.Tests.Characters;
 
 /// <summary>
-/// A small officer built into a <see cref="GameFlowFixture"/>'s game scene: an animator, an eye mesh with one blend
-/// shape, a vision ray at eye height looking along +z with a cone renderer and a <see cref="VisionTrigger"/>, a
-/// sleeping-effects pivot, a cup anchor and a hidden bat.
+/// A small officer built into a <see cref="GameFlowFixture"/>'s game scene: a kinematic body with an enemy-layer
+/// capsule, an animator, an eye mesh with one blend shape, a vision ray at eye height looking along +z with a cone
+/// renderer, a cone trigger and a <see cref="VisionTrigger"/>, a sleeping-effects pivot, a cup anchor and a hidden bat.
 /// </summary>
 internal static class OfficerRig
 {
@@ -23,6 +25,13 @@ internal static class OfficerRig
         var root = f.Runtime.CreateObject("Officer");
         root.SetActive(false);
         root.AddComponent<Animator>();
+        root.AddComponent<RigidBody>().IsKinematic = true;
+        var body = root.CreateChild("Body");
+        body.Layer = TextResources.LAYER_ENEMY;
+        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.8f;
         if (withEyes)
         {
             var eyes = root.CreateChild("Eyes").AddComponent<SkinnedMeshRenderer>();
@@ -37,6 +46,7 @@ internal static class OfficerRig
         ray.Transform.LocalScale = new Vector3(0.5f);
         ray.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Cone;
         ray.GetComponent<MeshRenderer>()!.Material.Color = new Color(1f, 1f, 0.5f, 0.3f);
+        ray.AddComponent<ConeCollider>().IsTrigger = true;
         ray.AddComponent<VisionTrigger>();
         var fx = root.CreateChild("FX Pivot");
         fx.Transform.LocalPosition = new Vector3(0f, 2f, 0f);

@@ -21,7 +21,7 @@ internal sealed class GameFlowFixture : IDisposable
 
     private readonly Action<CameraController>? _configureCamera;
 
-    private GameFlowFixture(int levelCount, Action<LevelController, int>? configureLevel, Action<LevelsManager>? configureLevels, Action<GameManager>? configureGame, Action<ISettingsStore>? presetSettings, GameObject? handTemplate, Action<CameraController>? configureCamera)
+    private GameFlowFixture(int levelCount, Action<LevelController, int>? configureLevel, Action<LevelsManager>? configureLevels, Action<GameManager>? configureGame, Action<ISettingsStore>? presetSettings, GameObject? handTemplate, Action<CameraController>? configureCamera, PhysicsSettings? physics)
     {
         _configureCamera = configureCamera;
         Folder = Directory.CreateTempSubdirectory("lightfinger-flow-").FullName;
@@ -57,7 +57,7 @@ internal sealed class GameFlowFixture : IDisposable
             Settings = _settings,
             Analytics = Analytics,
             Input = Pointer,
-            Physics = rt => new JitterPhysics(rt),
+            Physics = rt => new JitterPhysics(rt, physics),
         });
         Runtime.Boot();
     }
@@ -94,7 +94,8 @@ internal sealed class GameFlowFixture : IDisposable
 
     /// <summary>
     /// Boots and runs until the game scene's first frames have run. With <paramref name="handTemplate"/> the
-    /// game scene gets a copy of that hand (under a "Hand Holder" root) instead of the bare test rig.
+    /// game scene gets a copy of that hand (under a "Hand Holder" root) instead of the bare test rig; with
+    /// <paramref name="physics"/> the physics has those layers and collision matrix instead of all-colliding defaults.
     /// </summary>
     public static GameFlowFixture Started(
         int levelCount = 3,
@@ -103,9 +104,10 @@ internal sealed class GameFlowFixture : IDisposable
         Action<GameManager>? configureGame = null,
         Action<ISettingsStore>? presetSettings = null,
         GameObject? handTemplate = null,
-        Action<CameraController>? configureCamera = null)
+        Action<CameraController>? configureCamera = null,
+        PhysicsSettings? physics = null)
     {
-        var fixture = new GameFlowFixture(levelCount, configureLevel, configureLevels, configureGame, presetSettings, handTemplate, configureCamera);
+        var fixture = new GameFlowFixture(levelCount, configureLevel, configureLevels, configureGame, presetSettings, handTemplate, configureCamera, physics);
         fixture.WaitForGameScene();
         return fixture;
     }
