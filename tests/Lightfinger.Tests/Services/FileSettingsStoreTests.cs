@@ -37,6 +37,12 @@ public sealed class FileSettingsStoreTests : IDisposable
         ["array at top level"] = Encoding.UTF8.GetBytes("[1, 2, 3]"),
         ["null at top level"] = Encoding.UTF8.GetBytes("null"),
         ["content after object"] = Encoding.UTF8.GetBytes("""{ "level": 3 } { }"""),
+        ["invalid UTF-8 in a key"] = [.. "{ \"le"u8, 0xC3, 0x28, .. "vel\": 3 }"u8],
+        ["invalid UTF-8 in a value"] = [.. "{ \"level\": \""u8, 0xFF, 0xFE, .. "\" }"u8],
+        ["overlong UTF-8"] = [.. "{ \""u8, 0xC0, 0xAF, .. "\": 3 }"u8],
+        ["lone surrogate in a key"] = Encoding.UTF8.GetBytes("""{ "\uD800": 3 }"""),
+        ["lone surrogate in a value"] = Encoding.UTF8.GetBytes("""{ "level": "\uDC00" }"""),
+        ["encoded surrogate bytes"] = [.. "{ \""u8, 0xED, 0xA0, 0x80, .. "\": 3 }"u8],
     };
 
     public static TheoryData<string, Backup> BadFileCases()
