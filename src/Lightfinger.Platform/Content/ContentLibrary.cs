@@ -29,6 +29,7 @@ public sealed class ContentLibrary
     private readonly List<ContentTemplate> _leftOut = [];
     private ContentProject? _project;
     private List<ContentError>? _projectErrors;
+    private bool _hasProjectFile;
 
     public ContentLibrary(IContentFiles files, ComponentTypeRegistry? registry = null)
     {
@@ -48,6 +49,16 @@ public sealed class ContentLibrary
         {
             LoadProject();
             return _project!;
+        }
+    }
+
+    /// <summary>Whether the folder holds a project file at all.</summary>
+    public bool HasProjectFile
+    {
+        get
+        {
+            LoadProject();
+            return _hasProjectFile;
         }
     }
 
@@ -201,6 +212,7 @@ public sealed class ContentLibrary
         try
         {
             var bytes = Files.Read(ProjectFile);
+            _hasProjectFile = bytes is not null;
             var file = Files.Label + "/" + ProjectFile;
             var node = bytes is null ? null : ContentJson.Parse(bytes, file, _projectErrors);
             if (node is not null)

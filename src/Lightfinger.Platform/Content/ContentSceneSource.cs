@@ -30,12 +30,8 @@ public sealed record ContentBuild(IReadOnlyList<ISceneSource> Scenes, IReadOnlyL
     /// </summary>
     public static ContentBuild Load(ContentLibrary library)
     {
-        var errors = new List<ContentError>(library.ProjectErrors);
+        var errors = ProjectErrors(library);
         var scenes = new List<ISceneSource>();
-        if (errors.Count == 0 && library.Project.Scenes.Count == 0)
-        {
-            errors.Add(new ContentError(library.Files.Label + "/" + ContentLibrary.ProjectFile, 1, "", "scenes", "expected the scenes in build order, found none"));
-        }
 
         foreach (var name in library.Project.Scenes)
         {
@@ -48,5 +44,20 @@ public sealed record ContentBuild(IReadOnlyList<ISceneSource> Scenes, IReadOnlyL
         {
             LeftOut = library.LeftOut.SelectMany(t => t.Errors).ToList(),
         };
+    }
+
+    /// <summary>The project's errors, and one more when it lists no scene to start: the game and the validator refuse the same folders.</summary>
+    internal static List<ContentError> ProjectErrors(ContentLibrary library)
+    {
+        var errors = new List<ContentError>(library.ProjectErrors);
+        if (errors.Count == 0 && library.Project.Scenes.Count == 0)
+        {
+            var message = library.HasProjectFile
+                ? "expected the scenes in build order, found none"
+                : "expected a project file listing the scenes in build order, found none";
+            errors.Add(new ContentError(library.Files.Label + "/" + ContentLibrary.ProjectFile, 1, "", "scenes", message));
+        }
+
+        return errors;
     }
 }

@@ -23,7 +23,7 @@ public static class ContentValidator
     /// <summary>Every error of every content file the library's files hold.</summary>
     public static IReadOnlyList<ContentError> Validate(ContentLibrary library)
     {
-        var errors = new List<ContentError>(library.ProjectErrors);
+        var errors = ContentBuild.ProjectErrors(library);
         foreach (var path in library.Files.List())
         {
             if (path == ContentLibrary.ProjectFile || !path.EndsWith(".json", StringComparison.Ordinal))

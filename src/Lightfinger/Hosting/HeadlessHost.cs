@@ -37,21 +37,24 @@ internal static class HeadlessHost
                 runtime.Frame(FrameSeconds);
             }
 
-            Finish(runtime, options);
+            return Finish(runtime, options);
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
         }
-
-        return ExitCodes.Ok;
     }
 
-    /// <summary>The end of every run: the quit step, then the dump if asked for.</summary>
-    public static void Finish(GameRuntime runtime, HostOptions options)
+    /// <summary>The end of every run: the quit step, then the dump if asked for. Returns the run's exit code.</summary>
+    public static int Finish(GameRuntime runtime, HostOptions options)
     {
         runtime.Quit();
-        if (options.DumpFile is not null)
+        if (options.DumpFile is null)
+        {
+            return ExitCodes.Ok;
+        }
+
+        try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(options.DumpFile));
             if (folder is not null)
@@ -60,6 +63,12 @@ internal static class HeadlessHost
             }
 
             SceneDump.Write(runtime, options.DumpFile);
+            return ExitCodes.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"lightfinger: cannot write the dump to {options.DumpFile}: {e.Message}");
+            return ExitCodes.OutputFailed;
         }
     }
 }

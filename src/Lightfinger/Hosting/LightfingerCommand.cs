@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Lightfinger.Hosting;
@@ -12,7 +14,7 @@ internal static class LightfingerCommand
     public static int Run(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window or GL, on a fixed 60 fps clock." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (exit code 0)." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (exit code 0).", CustomParser = ParseFrames };
         var screen = new Option<string?>("--screen") { Description = "Screen size in pixels, WxH (default: the window, or 1080x1920 headless)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, the log and analytics (default: the per-user data folder)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's randomness." };
@@ -20,12 +22,27 @@ internal static class LightfingerCommand
         var dump = new Option<string?>("--dump") { Description = "At exit, write the loaded scenes as JSON to FILE." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to FILE before exit." };
         var debugPhysics = new Option<bool>("--debug-physics") { Description = "Start with colliders drawn as wire shapes (F3 toggles them)." };
+        var content = new Option<string?>("--content") { Description = "Play the content in DIR instead of the game's own (the folder `validate` checks)." };
 
-        frames.Validators.Add(r =>
+        dataDir.Validators.Add(r =>
         {
-            if (r.GetValue(frames) is < 0)
+            if (r.GetValue(dataDir) is { } d && string.IsNullOrWhiteSpace(d))
             {
-                r.AddError("--frames must be 0 or more.");
+                r.AddError("--data-dir needs a folder, got an empty path.");
+            }
+        });
+        dump.Validators.Add(r =>
+        {
+            if (r.GetValue(dump) is { } d && (string.IsNullOrWhiteSpace(d) || Directory.Exists(d)))
+            {
+                r.AddError($"--dump needs a file name, and {d} is a folder.");
+            }
+        });
+        content.Validators.Add(r =>
+        {
+            if (r.GetValue(content) is { } d && (string.IsNullOrWhiteSpace(d) || !Directory.Exists(d)))
+            {
+                r.AddError($"--content needs a content folder, and {d} is not one.");
             }
         });
         screen.Validators.Add(r =>
@@ -38,7 +55,7 @@ internal static class LightfingerCommand
 
         var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
         {
-            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics,
+            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, content,
         };
         root.SetAction(result =>
         {
@@ -53,6 +70,7 @@ internal static class LightfingerCommand
                 DumpFile = result.GetValue(dump),
                 ScreenshotFile = result.GetValue(screenshot),
                 DebugPhysics = result.GetValue(debugPhysics),
+                ContentDir = result.GetValue(content),
             };
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
         });
@@ -74,7 +92,28 @@ internal static class LightfingerCommand
             return ExitCodes.Usage;
         }
 
-        return parsed.Invoke();
+        return parsed.Action is HelpAction ? WriteHelp(parsed) : parsed.Invoke();
+    }
+
+    /// <summary>The library's help, with the optional folder of `validate` shown as optional in the command list.</summary>
+    private static int WriteHelp(ParseResult parsed)
+    {
+        var text = new StringWriter();
+        var code = parsed.Invoke(new InvocationConfiguration { Output = text });
+        Console.Out.Write(text.ToString().Replace("validate <dir>", "validate [dir]", StringComparison.Ordinal));
+        return code;
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+        {
+            return n;
+        }
+
+        result.AddError($"--frames expects a whole number from 0 to {int.MaxValue}, got '{token}'.");
+        return null;
     }
 
     internal static (int Width, int Height)? ParseScreen(string text)

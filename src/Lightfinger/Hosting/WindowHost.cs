@@ -41,7 +41,6 @@ internal static class WindowHost
             host.Run(runtime, options.Frames ?? 0);
         }
 
-        HeadlessHost.Finish(runtime, options);
-        return ExitCodes.Ok;
+        return HeadlessHost.Finish(runtime, options);
     }
 }

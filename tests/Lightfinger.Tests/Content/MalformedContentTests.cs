@@ -72,8 +72,8 @@ public sealed class MalformedContentTests
 
         var errors = ContentValidator.Validate(new ContentLibrary(new DirectoryContentFiles(temp.Path, maxFileBytes: 64)));
 
-        var error = Assert.Single(errors);
-        Assert.EndsWith("levels/case.json", error.File, StringComparison.Ordinal);
+        // The folder has no project either; that is its own error.
+        var error = Assert.Single(errors, e => e.File.EndsWith("levels/case.json", StringComparison.Ordinal));
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
     }
 }
