@@ -1,3 +1,4 @@
+using Lightfinger.Hosting;
 using BenchmarkDotNet.Attributes;
 using Lightfinger.Game.Core;
 using Lightfinger.Platform.Content;
@@ -23,7 +24,7 @@ public class GameSceneReloadBench
     public void Setup()
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "content");
-        var build = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(dir)));
+        var build = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(dir), GameComponentTypes.Registry));
         if (!build.IsValid)
         {
             throw new InvalidOperationException(string.Join("\n", build.Errors));

@@ -1,3 +1,4 @@
+using Lightfinger.Game.Characters;
 using Lightfinger.Platform.Content;
 
 namespace Lightfinger.Game.Core;
@@ -77,7 +78,11 @@ public sealed class GameManager : MonoSingleton<GameManager>
     }
 
     /// <summary>Clears the static events that outlive a scene, before their subscribers are destroyed.</summary>
-    public static void ResetToDefaults() => LevelController.ClearStaticEvents();
+    public static void ResetToDefaults()
+    {
+        LevelController.ClearStaticEvents();
+        CupFallingAnimation.ClearStaticEvents();
+    }
 
     /// <summary>Replaces the base's wake step: registration happens through the lookup.</summary>
     protected override void OnWake()

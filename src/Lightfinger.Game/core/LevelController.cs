@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightfinger.Game.Characters;
 using Lightfinger.Game.Hand;
 using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Content;
@@ -14,6 +15,7 @@ namespace Lightfinger.Game.Core;
 public sealed class LevelController : Component
 {
     private const string AnimationSpeedParameter = "AnimationSpeed";
+    private const float InfoMessageNudge = 0.2f;
 
     /// <summary>Objective shown when the level starts.</summary>
     public string levelObjectiveDescription = string.Empty;
@@ -36,6 +38,10 @@ public sealed class LevelController : Component
 
     public bool didFinishLevelTarget;
     public int targetFinishedCount;
+
+    /// <summary>The level's officer, if it has one.</summary>
+    public PoliceOfficerController? policeOfficerController;
+
     public List<LevelStatesConfig> levelStatesConfig = new();
 
     /// <summary>When true, completing all targets does not win the level by itself.</summary>
@@ -56,6 +62,9 @@ public sealed class LevelController : Component
     /// <summary>Where the hand goes in the losing ending.</summary>
     public Vector3 handEndPosition;
     public Vector3 handEndRotation;
+
+    /// <summary>Seconds from a loss to the cuffs, for the losses whose catcher brings none sooner.</summary>
+    public float handcuffDelay = 0.5f;
 
     private Action? _achivedTarget;
 
@@ -79,27 +88,49 @@ public sealed class LevelController : Component
     public static (int TargetFinish, int TargetAchived) StaticSubscriberCounts =>
         (Events.onTargetFinish?.GetInvocationList().Length ?? 0, Events.onTargetAchived?.GetInvocationList().Length ?? 0);
 
-    /// <summary>Shows the objective, and starts the character animation.</summary>
+    /// <summary>Shows the objective, puts the officer to sleep and starts the character animation.</summary>
     public void StartLevel()
     {
         MenuManager.instance?.ToggleLevelDescription(true, levelObjectiveDescription);
         Invoke("DisableObjectiveDescription", descriptionActiveTime);
+        if (policeOfficerController.IsAlive())
+        {
+            policeOfficerController.GoToSleep();
+        }
+
         StartCharacterAnim();
     }
 
-    /// <summary>Shows the info message.</summary>
+    /// <summary>Shows the info message and nudges the officer.</summary>
     public void ShowInfoMessage()
     {
         MenuManager.instance?.ToggleLevelDescription(true, levelInfoDescription);
         Invoke("DisableObjectiveDescription", descriptionActiveTime);
+        if (policeOfficerController.IsAlive())
+        {
+            policeOfficerController.NudgeOfficer(InfoMessageNudge);
+        }
     }
 
-    /// <summary>Plays the level's ending: on a loss the hand is carried to <see cref="handEndPosition"/>.</summary>
+    /// <summary>
+    /// Plays the level's ending: on a loss the hand is carried to <see cref="handEndPosition"/> and,
+    /// <see cref="handcuffDelay"/> later, cuffed (showing the cuffs twice shows them once), and the officer
+    /// turns angry; on a win the officer gives up.
+    /// </summary>
     public void LevelFinished(bool didPlayerWin)
     {
         if (!didPlayerWin)
         {
             MovingHandController.instance?.StartEndingScenario(handEndPosition);
+            Invoke(nameof(HandcuffTheHand), handcuffDelay);
+            if (policeOfficerController.IsAlive())
+            {
+                policeOfficerController.AngryScenario();
+            }
+        }
+        else if (policeOfficerController.IsAlive())
+        {
+            policeOfficerController.PoliceLost();
         }
     }
 
@@ -202,6 +233,8 @@ public sealed class LevelController : Component
             LevelsManager.instance?.LevelFinished(true);
         }
     }
+
+    private void HandcuffTheHand() => MovingHandController.instance?.GotHandcuffed();
 
     private void DisableObjectiveDescription() => MenuManager.instance?.ToggleLevelDescription(false, null);
 

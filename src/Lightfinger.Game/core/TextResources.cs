@@ -13,6 +13,9 @@ public static class TextResources
 
     public static readonly int LAYER_PLAYER = 6;
     public static readonly int LAYER_ENEMY = 7;
+
+    /// <summary>The hand's solid bumper: it touches only officers and props.</summary>
+    public static readonly int LAYER_PLAYER_BUMPER = 8;
     public static readonly int LAYER_INTERACTABLE = 9;
     public static readonly int LAYER_GROUND = 10;
     public static readonly int LAYER_IGNORE_PLAYER = 11;

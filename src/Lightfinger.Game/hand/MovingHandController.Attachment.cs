@@ -191,14 +191,24 @@ public sealed partial class MovingHandController
             float d = Vector3.Distance(position, end);
             if (d <= EndReachedDistance)
             {
-                holder.Position = end;
+                CarryForearm(holder, end - position);
                 StopAllKindOfMovments();
                 yield break;
             }
 
             float step = MathF.Min(Runtime.Time.DeltaTime * endMoveSpeed, d);
-            holder.Position = position + ((end - position) / d * step);
+            CarryForearm(holder, (end - position) / d * step);
             yield return Wait.NextFrame;
         }
+    }
+
+    /// <summary>
+    /// Moves the forearm holder by <paramref name="delta"/>. A holder that hangs under the moving target
+    /// is moved by moving the target, so the whole arm, the camera's follow and the cuffs go with it.
+    /// </summary>
+    private void CarryForearm(Transform holder, Vector3 delta)
+    {
+        var carrier = movingTargetTransform.IsAlive() && holder.IsChildOf(movingTargetTransform) ? movingTargetTransform : holder;
+        carrier.Position += delta;
     }
 }

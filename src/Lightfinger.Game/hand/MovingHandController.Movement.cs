@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lightfinger.Game.Core;
+using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Routines;
 
@@ -65,8 +66,10 @@ public sealed partial class MovingHandController
         Runtime.Routines.Start(PositionLerp(handPos));
     }
 
+    [Bindable]
     public Vector3 GetDeltaMovement() => deltaMovement;
 
+    [Bindable]
     public void HandMeshStatus(bool status)
     {
         if (handMesh.IsAlive())
@@ -75,6 +78,7 @@ public sealed partial class MovingHandController
         }
     }
 
+    [Bindable]
     public void AttachmentState(bool state) => isAttached = state;
 
     private void HandleInput()

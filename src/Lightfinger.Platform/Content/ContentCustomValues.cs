@@ -1,4 +1,6 @@
 using System.Globalization;
+using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Content.Animations;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Rendering;
 
@@ -13,6 +15,9 @@ internal sealed class ContentCustomValues(ComponentTypeRegistry registry) : ICus
 {
     private static readonly string[] BindingKeys = ["target", "component", "operation", "argument"];
 
+    /// <summary>Where clip and controller names are loaded from; null reads every such name as an error.</summary>
+    public AnimationAssets? Animations { get; init; }
+
     public bool TryRead(ContentValueReader reader, ContentNode node, Type type, ValueSite site, object? current,
         Action<object?> assignLater, bool insideValueType, out object? value, out bool ok)
     {
@@ -22,6 +27,12 @@ internal sealed class ContentCustomValues(ComponentTypeRegistry registry) : ICus
         {
             ok = TryReadColor(reader, node, site, out var color);
             value = color;
+            return true;
+        }
+
+        if (type == typeof(AnimatorController) || type == typeof(AnimationClip))
+        {
+            ok = TryReadAnimation(reader, node, type, site, out value);
             return true;
         }
 
@@ -57,6 +68,36 @@ internal sealed class ContentCustomValues(ComponentTypeRegistry registry) : ICus
         }
 
         return false;
+    }
+
+    private bool TryReadAnimation(ContentValueReader reader, ContentNode node, Type type, ValueSite site, out object? value)
+    {
+        value = null;
+        var kind = type == typeof(AnimationClip) ? "clip" : "controller";
+        if (node.Kind == ContentNodeKind.Null)
+        {
+            return true;
+        }
+
+        if (node.Kind != ContentNodeKind.String || Animations is null)
+        {
+            return reader.Fail(site, node, $"the name of a {kind} file (\"animations/officer\")");
+        }
+
+        var loaded = Animations.Load(node.Text!);
+        if (loaded is null || (loaded.Asset is not null && !type.IsInstanceOfType(loaded.Asset)))
+        {
+            reader.Error(site, node.Line, $"expected the name of a {kind} file under animations/, found \"{node.Text}\", {(loaded is null ? "no such file" : "not a " + kind)}");
+            return false;
+        }
+
+        if (!loaded.IsValid)
+        {
+            Animations.NoteLeftOut(loaded);
+        }
+
+        value = loaded.Asset;
+        return true;
     }
 
     private EventBinding? ReadBinding(ContentValueReader reader, ContentNode node, ValueSite site)
@@ -136,7 +177,7 @@ internal sealed class ContentCustomValues(ComponentTypeRegistry registry) : ICus
         return null;
     }
 
-    private static bool TryReadColor(ContentValueReader reader, ContentNode node, ValueSite site, out Color color)
+    internal static bool TryReadColor(ContentValueReader reader, ContentNode node, ValueSite site, out Color color)
     {
         color = default;
         const string Expected = "a colour: [r, g, b] or [r, g, b, a] from 0 to 1, or \"#RRGGBB\" / \"#RRGGBBAA\"";

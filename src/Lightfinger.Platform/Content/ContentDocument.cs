@@ -7,17 +7,17 @@ namespace Lightfinger.Platform.Content;
 /// values stay as <see cref="ContentNode"/>s until a build converts them against the real component
 /// types. Immutable once parsed, so one cached document serves every build.
 /// </summary>
-internal sealed class ContentDocument(string file, bool isScene, IReadOnlyList<ObjectSpec> roots)
+internal sealed class ContentDocument(string file, bool isScene, IReadOnlyList<ObjectEntry> roots)
 {
     public string File { get; } = file;
 
     public bool IsScene { get; } = isScene;
 
-    public IReadOnlyList<ObjectSpec> Roots { get; } = roots;
+    public IReadOnlyList<ObjectEntry> Roots { get; } = roots;
 }
 
 /// <summary>One object as written: its own settings, components and children, or an instance of a template.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectEntry
 {
     public required string Name { get; init; }
 
@@ -36,21 +36,32 @@ internal sealed class ObjectSpec
 
     public Vector3? Scale { get; init; }
 
-    public List<ComponentSpec> Components { get; } = [];
+    public List<ComponentEntry> Components { get; } = [];
 
-    public List<ObjectSpec> Children { get; } = [];
+    public List<ObjectEntry> Children { get; } = [];
 
     /// <summary>The template this object instances ("effects/sparkle"), or null.</summary>
     public string? Instance { get; init; }
 
-    public List<OverrideSpec> Overrides { get; } = [];
+    public List<OverrideEntry> Overrides { get; } = [];
 }
 
 /// <summary>One component as written; <see cref="Fields"/> is the object node of its fields, or null.</summary>
-internal sealed record ComponentSpec(Type Type, int Line, bool? Enabled, ContentNode? Fields);
+internal sealed record ComponentEntry(Type Type, int Line, bool? Enabled, ContentNode? Fields);
 
 /// <summary>
 /// A change to an object inside a template instance: <see cref="Target"/> is the path below the
-/// instance root ("" for the root); fields are written into its component of type <see cref="Component"/>.
+/// instance root ("" for the root); fields are written into its component of type <see cref="Component"/>,
+/// the written parts of its local transform replace the template's, and <see cref="Children"/> are
+/// added under it (clothes and props on a character's bones).
 /// </summary>
-internal sealed record OverrideSpec(string Target, int Line, Type? Component, bool? Active, ContentNode? Fields);
+internal sealed record OverrideEntry(string Target, int Line, Type? Component, bool? Active, ContentNode? Fields)
+{
+    public Vector3? Position { get; init; }
+
+    public Vector3? Rotation { get; init; }
+
+    public Vector3? Scale { get; init; }
+
+    public List<ObjectEntry> Children { get; } = [];
+}

@@ -6,18 +6,18 @@ namespace Lightfinger.Platform.Content;
 /// Reads the object schema of a content file into a <see cref="ContentDocument"/>. A scene file is
 /// <c>{ "objects": [ ... ] }</c>; a template file is its root object. An object is
 /// <c>{ "name", "active", "layer", "transform": { "position", "rotation", "scale" }, "components": [ { "type", "enabled", "fields" } ],
-/// "children": [ ... ], "instance": "levels/door", "overrides": [ { "target", "component", "active", "fields" } ] }</c>.
+/// "children": [ ... ], "instance": "levels/door", "overrides": [ { "target", "component", "active", "fields", "transform", "children" } ] }</c>.
 /// </summary>
 internal sealed class ContentDocumentReader(ContentValueReader values, ComponentTypeRegistry registry, IReadOnlyList<string> layers)
 {
     private static readonly string[] ObjectKeys = ["name", "active", "layer", "transform", "components", "children", "instance", "overrides"];
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
-    private static readonly string[] OverrideKeys = ["target", "component", "active", "fields"];
+    private static readonly string[] OverrideKeys = ["target", "component", "active", "fields", "transform", "children"];
 
     public ContentDocument? Read(ContentNode root, bool expectScene)
     {
-        var roots = new List<ObjectSpec>();
+        var roots = new List<ObjectEntry>();
         if (expectScene)
         {
             if (root.Kind != ContentNodeKind.Object || root.Get("objects") is not { Kind: ContentNodeKind.Array } list)
@@ -37,7 +37,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         return new ContentDocument(values.File, expectScene, roots);
     }
 
-    private ObjectSpec? ReadObject(ContentNode node, string parentPath)
+    private ObjectEntry? ReadObject(ContentNode node, string parentPath)
     {
         if (node.Kind != ContentNodeKind.Object)
         {
@@ -67,7 +67,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         }
 
         var instance = node.Get("instance");
-        var definition = new ObjectSpec
+        var definition = new ObjectEntry
         {
             Name = name ?? "?",
             Path = path,
@@ -117,7 +117,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         return definition;
     }
 
-    private void ReadChildren(ContentNode list, string parentPath, List<ObjectSpec> into, ValueSite site)
+    private void ReadChildren(ContentNode list, string parentPath, List<ObjectEntry> into, ValueSite site)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var item in list.Items)
@@ -138,7 +138,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         }
     }
 
-    private ComponentSpec? ReadComponent(ContentNode node, string path, string field)
+    private ComponentEntry? ReadComponent(ContentNode node, string path, string field)
     {
         var site = new ValueSite(path, field);
         if (node.Kind != ContentNodeKind.Object)
@@ -161,10 +161,10 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
             fields = null;
         }
 
-        return new ComponentSpec(type, node.Line, ReadBool(node.Get("enabled"), new ValueSite(path + "/" + type.Name, "enabled")), fields);
+        return new ComponentEntry(type, node.Line, ReadBool(node.Get("enabled"), new ValueSite(path + "/" + type.Name, "enabled")), fields);
     }
 
-    private OverrideSpec? ReadOverride(ContentNode node, ValueSite site)
+    private OverrideEntry? ReadOverride(ContentNode node, ValueSite site)
     {
         if (node.Kind != ContentNodeKind.Object)
         {
@@ -190,7 +190,30 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
             return null;
         }
 
-        return new OverrideSpec(targetPath, node.Line, component, ReadBool(node.Get("active"), site with { Field = site.Field + ".active" }), fields);
+        var transform = node.Get("transform");
+        if (transform is not null && transform.Kind != ContentNodeKind.Object)
+        {
+            values.Fail(site with { Field = site.Field + ".transform" }, transform, "an object with position, rotation, scale");
+            transform = null;
+        }
+        else if (transform is not null)
+        {
+            CheckKeys(transform, TransformKeys, site with { Field = site.Field + ".transform" });
+        }
+
+        var spec = new OverrideEntry(targetPath, node.Line, component, ReadBool(node.Get("active"), site with { Field = site.Field + ".active" }), fields)
+        {
+            Position = ReadVector(transform?.Get("position"), site with { Field = site.Field + ".transform.position" }),
+            Rotation = ReadVector(transform?.Get("rotation"), site with { Field = site.Field + ".transform.rotation" }),
+            Scale = ReadVector(transform?.Get("scale"), site with { Field = site.Field + ".transform.scale" }),
+        };
+        if (ListOf(node.Get("children"), site with { Field = site.Field + ".children" }) is { } children)
+        {
+            var parentPath = targetPath.Length == 0 ? site.Path : site.Path + "/" + targetPath;
+            ReadChildren(children, parentPath, spec.Children, site with { Field = site.Field + ".children" });
+        }
+
+        return spec;
     }
 
     private Type? ReadType(ContentNode node, ValueSite site)

@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Content.Animations;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Services;
 
@@ -31,11 +32,13 @@ public sealed class ContentLibrary
     private List<ContentError>? _projectErrors;
     private bool _hasProjectFile;
 
-    public ContentLibrary(IContentFiles files, ComponentTypeRegistry? registry = null)
+    /// <summary>A library of <paramref name="files"/> whose component names resolve through <paramref name="registry"/>.</summary>
+    public ContentLibrary(IContentFiles files, ComponentTypeRegistry registry)
     {
         Files = files;
-        Registry = registry ?? ComponentTypeRegistry.Default;
-        CustomValues = new ContentCustomValues(Registry);
+        Registry = registry;
+        Animations = new AnimationAssets(this);
+        CustomValues = new ContentCustomValues(Registry) { Animations = Animations };
     }
 
     public IContentFiles Files { get; }
@@ -79,6 +82,8 @@ public sealed class ContentLibrary
 
     internal ContentCustomValues CustomValues { get; }
 
+    internal AnimationAssets Animations { get; }
+
     internal void NoteLeftOut(ContentTemplate template)
     {
         if (!_leftOut.Contains(template))
@@ -86,6 +91,21 @@ public sealed class ContentLibrary
             _leftOut.Add(template);
         }
     }
+
+    internal void NoteLeftOut(string name, IReadOnlyList<ContentError> errors)
+    {
+        if (!_leftOut.Any(t => t.Name == name))
+        {
+            _leftOut.Add(new ContentTemplate(name, null, errors));
+        }
+    }
+
+    /// <summary>
+    /// Loads (once) the animation file <paramref name="name"/> ("animations/officer/walk"): a clip or a
+    /// controller, with its errors; a missing file gives one error.
+    /// </summary>
+    public ContentAnimation LoadAnimation(string name) =>
+        Animations.Load(name) ?? new ContentAnimation(name, null, [new ContentError(Label(name), 1, "", "", "expected a content file, found none")]);
 
     /// <summary>Loads (once) the template file <paramref name="name"/> ("levels/level_1" for levels/level_1.json).</summary>
     public ContentTemplate LoadTemplate(string name)

@@ -8,16 +8,17 @@ public static class ContentValidator
 
     /// <summary>
     /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
-    /// scenes, every other .json file as a template. Empty when all is well. Never throws.
+    /// scenes, animations/ as clips and controllers, every other .json file as a template, component names
+    /// resolved through <paramref name="registry"/>. Empty when all is well. Never throws.
     /// </summary>
-    public static IReadOnlyList<ContentError> ValidateDirectory(string dir)
+    public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry)
     {
         if (!Directory.Exists(dir))
         {
             return [new ContentError(dir, 0, "", "", "expected a content folder, found none")];
         }
 
-        return Validate(new ContentLibrary(new DirectoryContentFiles(dir)));
+        return Validate(new ContentLibrary(new DirectoryContentFiles(dir), registry));
     }
 
     /// <summary>Every error of every content file the library's files hold.</summary>
@@ -32,7 +33,9 @@ public static class ContentValidator
             }
 
             var name = path[..^5];
-            errors.AddRange(name.StartsWith("scenes/", StringComparison.Ordinal) ? library.LoadScene(name).Errors : library.LoadTemplate(name).Errors);
+            errors.AddRange(name.StartsWith("scenes/", StringComparison.Ordinal) ? library.LoadScene(name).Errors
+                : Animations.AnimationAssets.IsAnimationPath(name) ? library.LoadAnimation(name).Errors
+                : library.LoadTemplate(name).Errors);
         }
 
         foreach (var name in library.Project.Scenes)

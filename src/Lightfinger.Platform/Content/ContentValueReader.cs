@@ -256,7 +256,8 @@ public static class ContentTypes
             || (type.IsPrimitive && type != typeof(char) && type != typeof(nint) && type != typeof(nuint))
             || type == typeof(System.Numerics.Vector2) || type == typeof(System.Numerics.Vector3) || type == typeof(System.Numerics.Vector4)
             || type == typeof(System.Numerics.Quaternion) || type == typeof(Rendering.Color)
-            || type == typeof(EventBinding) || type == typeof(EventBindingList) || ContentReferences.IsReference(type))
+            || type == typeof(EventBinding) || type == typeof(EventBindingList) || ContentReferences.IsReference(type)
+            || type == typeof(Animation.AnimatorController) || type == typeof(Animation.AnimationClip))
         {
             return true;
         }

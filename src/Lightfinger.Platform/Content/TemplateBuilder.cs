@@ -89,7 +89,7 @@ internal sealed class TemplateBuilder
         return reader;
     }
 
-    private GameObject? BuildObject(ObjectSpec definition, GameObject? parent, ContentValueReader reader, ReferenceScope scope)
+    private GameObject? BuildObject(ObjectEntry definition, GameObject? parent, ContentValueReader reader, ReferenceScope scope)
     {
         GameObject obj;
         if (definition.Instance is not null)
@@ -140,13 +140,13 @@ internal sealed class TemplateBuilder
 
         foreach (var o in definition.Overrides)
         {
-            ApplyOverride(obj, definition, o, reader);
+            ApplyOverride(obj, definition, o, reader, scope);
         }
 
         return obj;
     }
 
-    private GameObject? BuildInstance(ObjectSpec definition, GameObject? parent, ContentValueReader reader)
+    private GameObject? BuildInstance(ObjectEntry definition, GameObject? parent, ContentValueReader reader)
     {
         var site = new ValueSite(definition.Path, "instance");
         var name = definition.Instance!;
@@ -185,7 +185,7 @@ internal sealed class TemplateBuilder
         }
     }
 
-    private static void AddComponent(GameObject obj, ComponentSpec c, string objectPath, ContentValueReader reader)
+    private static void AddComponent(GameObject obj, ComponentEntry c, string objectPath, ContentValueReader reader)
     {
         Component component;
         try
@@ -210,7 +210,7 @@ internal sealed class TemplateBuilder
         }
     }
 
-    private static void ApplyOverride(GameObject instance, ObjectSpec definition, OverrideSpec o, ContentValueReader reader)
+    private void ApplyOverride(GameObject instance, ObjectEntry definition, OverrideEntry o, ContentValueReader reader, ReferenceScope scope)
     {
         var targetPath = definition.Path + (o.Target.Length > 0 ? "/" + o.Target : "");
         var target = o.Target.Length == 0 ? instance : instance.Transform.Find(o.Target)?.GameObject;
@@ -223,6 +223,21 @@ internal sealed class TemplateBuilder
         if (o.Active is { } active)
         {
             target.SetActive(active);
+        }
+
+        var t = target.Transform;
+        t.LocalPosition = o.Position ?? t.LocalPosition;
+        t.LocalRotation = o.Rotation is { } r ? Rotations.FromEuler(r) : t.LocalRotation;
+        t.LocalScale = o.Scale ?? t.LocalScale;
+        foreach (var child in o.Children)
+        {
+            if (t.Find(child.Name) is not null)
+            {
+                reader.Error(new ValueSite(targetPath, "overrides.children"), child.Line, $"expected names unique among siblings, found a second \"{child.Name}\"");
+                continue;
+            }
+
+            BuildObject(child, target, reader, scope);
         }
 
         if (o.Component is null || o.Fields is null)

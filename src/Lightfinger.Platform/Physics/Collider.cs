@@ -43,7 +43,7 @@ public abstract class Collider : Component
     /// <summary>The shape in the collider's own frame with its world scale applied (offset = scaled centre).</summary>
     internal abstract ColliderGeometry LocalGeometry(Vector3 scale);
 
-    protected internal override void OnEnabled() => JitterPhysics.Of(this)?.Register(this);
+    protected internal override void OnEnabled() => GameObject.Runtime?.Physics?.Add(this);
 
-    protected internal override void OnDisabled() => JitterPhysics.Of(this)?.Unregister(this);
+    protected internal override void OnDisabled() => GameObject.Runtime?.Physics?.Remove(this);
 }

@@ -9,12 +9,17 @@ public enum ColliderShapeKind
     Box,
     Sphere,
     Capsule,
+
+    /// <summary>A cone along local +Z: <c>Size</c> holds the base's x and y radii and the length.</summary>
+    Cone,
 }
 
 /// <summary>
 /// A collider's primitive in its body's frame, with the world scale already applied: a box of full
-/// <see cref="Size"/>, a sphere of <see cref="Radius"/>, or a capsule along local Y of <see cref="Radius"/> and total
-/// <see cref="Height"/> (caps included); placed at <see cref="Offset"/> and turned by <see cref="Rotation"/>.
+/// <see cref="Size"/>, a sphere of <see cref="Radius"/>, a capsule along local Y of <see cref="Radius"/> and total
+/// <see cref="Height"/> (caps included), or a cone along local +Z whose <see cref="Size"/> holds the base's x and y radii
+/// and the length; placed at <see cref="Offset"/> (a cone's centre of mass, a quarter of its length from the base) and
+/// turned by <see cref="Rotation"/>.
 /// </summary>
 internal readonly record struct ColliderGeometry(
     ColliderShapeKind Kind, JVector Size, float Radius, float Height, JVector Offset, JQuaternion Rotation)
@@ -30,6 +35,35 @@ internal readonly record struct ColliderGeometry(
     public static ColliderGeometry Capsule(float radius, float height, JVector offset, JQuaternion rotation) =>
         new(ColliderShapeKind.Capsule, JVector.Zero, radius, height, offset, rotation);
 
+    /// <summary>A cone with its apex at <paramref name="apex"/> opening along +Z of <paramref name="rotation"/>.</summary>
+    public static ColliderGeometry Cone(float radiusX, float radiusY, float length, JVector apex, JQuaternion rotation)
+    {
+        var centre = apex + JVector.Transform(new JVector(0f, 0f, ConeCentreFromApex * length), rotation);
+        return new(ColliderShapeKind.Cone, new JVector(radiusX, radiusY, length), 0f, 0f, centre, rotation);
+    }
+
+    /// <summary>Where a cone's centre of mass lies from its apex, as a fraction of its length.</summary>
+    public const float ConeCentreFromApex = 0.75f;
+
+    /// <summary>
+    /// The linear part that places the primitive in the body's frame: the rotation, and for a cone also the sizes
+    /// (Jitter's unit cone points its apex along +Y; here it points along −Z of the rotation).
+    /// </summary>
+    public JMatrix Transformation()
+    {
+        var rotation = JMatrix.CreateFromQuaternion(Rotation);
+        if (Kind != ColliderShapeKind.Cone)
+        {
+            return rotation;
+        }
+
+        float rx = MathF.Max(MathF.Abs(Size.X), MinExtent);
+        float ry = MathF.Max(MathF.Abs(Size.Y), MinExtent);
+        float length = MathF.Max(MathF.Abs(Size.Z), MinExtent);
+        var sizes = JMatrix.FromColumns(new JVector(rx, 0f, 0f), new JVector(0f, 0f, -length), new JVector(0f, ry, 0f));
+        return rotation * sizes;
+    }
+
     /// <summary>Builds the Jitter primitive, clamping degenerate sizes so Jitter never throws.</summary>
     public RigidBodyShape CreatePrimitive()
     {
@@ -40,6 +74,9 @@ internal readonly record struct ColliderGeometry(
                     MathF.Max(MathF.Abs(Size.Z), MinExtent));
             case ColliderShapeKind.Sphere:
                 return new SphereShape(MathF.Max(MathF.Abs(Radius), MinExtent));
+            case ColliderShapeKind.Cone:
+                // Unit size: the sizes live in the transformation, so one axis each can scale.
+                return new ConeShape(1f, 1f);
             default:
                 float r = MathF.Max(MathF.Abs(Radius), MinExtent);
                 // Jitter's capsule length excludes the caps.

@@ -113,7 +113,7 @@ public sealed partial class JitterPhysics
             var components = t.GameObject.Components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is RigidBody { Body: not null } body && body.Physics == this)
+                if (components[i] is RigidBody { Body: not null } body && ReferenceEquals(body.Simulation, this))
                 {
                     return body;
                 }

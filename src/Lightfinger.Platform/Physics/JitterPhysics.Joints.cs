@@ -11,7 +11,7 @@ public sealed partial class JitterPhysics
         }
 
         var own = joint.GameObject.GetComponent<RigidBody>();
-        if (own?.Body is not { } ownBody || own.Physics != this)
+        if (own?.Body is not { } ownBody || !ReferenceEquals(own.Simulation, this))
         {
             return;
         }
@@ -22,7 +22,7 @@ public sealed partial class JitterPhysics
         {
             other = scene.World.NullBody;
         }
-        else if (connected.Body is { } connectedBody && connected.Physics == this)
+        else if (connected.Body is { } connectedBody && ReferenceEquals(connected.Simulation, this))
         {
             other = connectedBody.Body;
         }

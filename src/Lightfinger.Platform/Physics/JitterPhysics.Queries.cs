@@ -42,10 +42,7 @@ public sealed partial class JitterPhysics
         return added;
     }
 
-    /// <summary>
-    /// Adds the world shape of every enabled collider, for drawing colliders and triggers as wire shapes. Poses are
-    /// those of the last step (or of registration). Main thread, between steps.
-    /// </summary>
+    /// <inheritdoc/>
     public void GetDebugShapes(List<ColliderDebugShape> results)
     {
         foreach (var collider in colliders)
@@ -64,11 +61,3 @@ public sealed partial class JitterPhysics
         }
     }
 }
-
-/// <summary>
-/// A collider's world shape for a debug view: <see cref="World"/> places the shape's centre (rotation and
-/// translation, row-vector convention); a box has full <see cref="Size"/>, a sphere <see cref="Radius"/>, a capsule
-/// along its local Y <see cref="Radius"/> and total <see cref="Height"/>. Sizes are in metres, world scale included.
-/// </summary>
-public readonly record struct ColliderDebugShape(
-    Collider Collider, ColliderShapeKind Kind, Matrix4x4 World, Vector3 Size, float Radius, float Height, bool IsTrigger, bool IsStatic);

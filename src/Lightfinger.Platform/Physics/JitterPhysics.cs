@@ -1,5 +1,4 @@
 using Jitter2.Dynamics;
-using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
 
@@ -58,23 +57,20 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
 
     public void Dispose() => scene.Dispose();
 
-    /// <summary>The Jitter physics of the component's runtime; null on a template or when the runtime has other or no physics.</summary>
-    internal static JitterPhysics? Of(Component component) => component.GameObject.Runtime?.Physics as JitterPhysics;
-
-    internal void Register(RigidBody body)
+    /// <inheritdoc/>
+    public void Add(RigidBody body)
     {
-        if (body.Physics is not null)
+        if (body.Body is not null)
         {
             return;
         }
 
         var t = body.Transform;
-        body.Physics = this;
         body.Body = scene.CreateBody(body, body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic, t.Position, t.Rotation);
         body.Sync.SyncedVersion = t.Version;
         body.Sync.LastWrittenPosition = t.Position;
         body.Sync.LastWrittenRotation = t.Rotation;
-        ApplyBodySettings(body, motionChanged: false);
+        BodySettingsChanged(body, motionChanged: false);
         body.Body.Body.Velocity = body.PendingVelocity;
         body.Body.Body.AngularVelocity = body.PendingAngularVelocity;
 
@@ -82,9 +78,10 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         RebindColliders();
     }
 
-    internal void Unregister(RigidBody body)
+    /// <inheritdoc/>
+    public void Remove(RigidBody body)
     {
-        if (body.Physics != this || body.Body is not { } physicsBody)
+        if (body.Body is not { } physicsBody || !ReferenceEquals(body.Simulation, this))
         {
             return;
         }
@@ -110,11 +107,11 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         bodies.Remove(body);
         scene.DestroyBody(physicsBody);
         body.Body = null;
-        body.Physics = null;
         RebindColliders();
     }
 
-    internal void Register(Collider collider)
+    /// <inheritdoc/>
+    public void Add(Collider collider)
     {
         if (collider.IsRegistered)
         {
@@ -126,7 +123,8 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         Bind(collider);
     }
 
-    internal void Unregister(Collider collider)
+    /// <inheritdoc/>
+    public void Remove(Collider collider)
     {
         if (!collider.IsRegistered)
         {
@@ -143,7 +141,8 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         }
     }
 
-    internal void Register(PhysicsJoint joint)
+    /// <inheritdoc/>
+    public void Add(PhysicsJoint joint)
     {
         if (!joints.Contains(joint))
         {
@@ -152,7 +151,8 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         }
     }
 
-    internal void Unregister(PhysicsJoint joint)
+    /// <inheritdoc/>
+    public void Remove(PhysicsJoint joint)
     {
         if (joints.Remove(joint))
         {
@@ -160,8 +160,8 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         }
     }
 
-    /// <summary>Pushes the body's authored settings to the engine (motion type, gravity, damping, mass).</summary>
-    internal void ApplyBodySettings(RigidBody body, bool motionChanged)
+    /// <inheritdoc/>
+    public void BodySettingsChanged(RigidBody body, bool motionChanged)
     {
         if (body.Body is not { } physicsBody)
         {
@@ -187,6 +187,7 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         }
 
         rb.AffectedByGravity = body.UseGravity;
+        rb.AllowedMotion = body.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         // Damping is authored per second; the engine takes a fraction per step of the runtime's clock.
         float dt = time.FixedDeltaTime;
         rb.Damping = (Math.Clamp(1f - MathF.Exp(-body.LinearDamping * dt), 0f, 1f),
@@ -195,8 +196,8 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
         rb.SetActivationState(true);
     }
 
-    /// <summary>Code set the body's pose: move the engine body there at once, without interpolation.</summary>
-    internal void Teleport(RigidBody body)
+    /// <inheritdoc/>
+    public void BodyTeleported(RigidBody body)
     {
         if (body.Body is not { } physicsBody)
         {

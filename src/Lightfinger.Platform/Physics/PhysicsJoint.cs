@@ -31,7 +31,7 @@ public abstract class PhysicsJoint : Component
     /// <summary>Removes the engine joint if it is live and wakes the bodies it held.</summary>
     internal abstract void Release(World world);
 
-    protected internal override void OnEnabled() => JitterPhysics.Of(this)?.Register(this);
+    protected internal override void OnEnabled() => GameObject.Runtime?.Physics?.Add(this);
 
-    protected internal override void OnDisabled() => JitterPhysics.Of(this)?.Unregister(this);
+    protected internal override void OnDisabled() => GameObject.Runtime?.Physics?.Remove(this);
 }

@@ -1,5 +1,4 @@
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Lightfinger.Platform.Physics;
 
@@ -10,7 +9,7 @@ namespace Lightfinger.Platform.Physics;
 internal sealed class PhysicsShape : TransformedShape
 {
     public PhysicsShape(int id, in ColliderGeometry geometry, int layer, bool isTrigger, object? owner)
-        : base(geometry.CreatePrimitive(), geometry.Offset, JMatrix.CreateFromQuaternion(geometry.Rotation))
+        : base(geometry.CreatePrimitive(), geometry.Offset, geometry.Transformation())
     {
         Id = id;
         Geometry = geometry;

@@ -26,6 +26,7 @@ public sealed class RigidBody : Component
     private float angularDamping = 0.05f;
     private Vector3 velocity;
     private Vector3 angularVelocity;
+    private bool freezeRotation;
 
     /// <summary>Moved only by velocity and moves; not pushed by contacts or gravity. Switching to kinematic stops the body where it is.</summary>
     public bool IsKinematic
@@ -39,7 +40,7 @@ public sealed class RigidBody : Component
             }
 
             isKinematic = value;
-            Physics?.ApplyBodySettings(this, motionChanged: true);
+            Simulation?.BodySettingsChanged(this, motionChanged: true);
         }
     }
 
@@ -50,7 +51,7 @@ public sealed class RigidBody : Component
         set
         {
             useGravity = value;
-            Physics?.ApplyBodySettings(this, motionChanged: false);
+            Simulation?.BodySettingsChanged(this, motionChanged: false);
         }
     }
 
@@ -61,7 +62,7 @@ public sealed class RigidBody : Component
         set
         {
             mass = value > 0f ? value : 1f;
-            Physics?.ApplyBodySettings(this, motionChanged: false);
+            Simulation?.BodySettingsChanged(this, motionChanged: false);
         }
     }
 
@@ -72,7 +73,7 @@ public sealed class RigidBody : Component
         set
         {
             linearDamping = MathF.Max(0f, value);
-            Physics?.ApplyBodySettings(this, motionChanged: false);
+            Simulation?.BodySettingsChanged(this, motionChanged: false);
         }
     }
 
@@ -83,7 +84,18 @@ public sealed class RigidBody : Component
         set
         {
             angularDamping = MathF.Max(0f, value);
-            Physics?.ApplyBodySettings(this, motionChanged: false);
+            Simulation?.BodySettingsChanged(this, motionChanged: false);
+        }
+    }
+
+    /// <summary>Contacts and impulses never turn the body (a simulated body that slides along walls without rolling).</summary>
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set
+        {
+            freezeRotation = value;
+            Simulation?.BodySettingsChanged(this, motionChanged: false);
         }
     }
 
@@ -136,7 +148,8 @@ public sealed class RigidBody : Component
     /// <summary>True while the engine has put the body to sleep (it rests and costs nothing).</summary>
     public bool IsSleeping => Body is { } b && !b.Body.IsActive;
 
-    internal JitterPhysics? Physics { get; set; }
+    /// <summary>The simulation the body was added to while enabled.</summary>
+    internal IPhysicsSimulation? Simulation { get; private set; }
 
     internal PhysicsBody? Body { get; set; }
 
@@ -224,13 +237,21 @@ public sealed class RigidBody : Component
 
     internal Vector3 PendingAngularVelocity => angularVelocity;
 
-    protected internal override void OnEnabled() => JitterPhysics.Of(this)?.Register(this);
+    protected internal override void OnEnabled()
+    {
+        Simulation = GameObject.Runtime?.Physics;
+        Simulation?.Add(this);
+    }
 
-    protected internal override void OnDisabled() => Physics?.Unregister(this);
+    protected internal override void OnDisabled()
+    {
+        Simulation?.Remove(this);
+        Simulation = null;
+    }
 
     private void Teleport(Vector3 position, Quaternion rotation)
     {
         Transform.SetPositionAndRotation(position, rotation);
-        Physics?.Teleport(this);
+        Simulation?.BodyTeleported(this);
     }
 }

@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
@@ -18,6 +19,8 @@ namespace Lightfinger.Platform.Runtime;
 /// step with its trigger and contact reports; then first-frame callbacks again;</item>
 /// <item>every <see cref="Component.OnUpdate"/>;</item>
 /// <item>due delayed calls, then routines, in the order they were started; then first-frame callbacks;</item>
+/// <item>the animation pass: animators, their events and inverse kinematics, two-bone constraints (the
+/// order is stated on <see cref="Animation.Animator"/>); then first-frame callbacks;</item>
 /// <item>every <see cref="Component.OnLateUpdate"/>;</item>
 /// <item>end of frame: objects destroyed during the frame are removed, a due scene load replaces the
 /// loaded scenes, and the settings changed during the frame are written together
@@ -59,6 +62,7 @@ public sealed class GameRuntime
         Routines = new RoutineScheduler(Log);
         DelayedCalls = new DelayedCalls(Log);
         Lifecycle = new Lifecycle(this);
+        Animation = new AnimationPass(this);
         Scenes = new SceneManager(this, options.Scenes);
         Physics = options.Physics?.Invoke(this);
     }
@@ -97,6 +101,9 @@ public sealed class GameRuntime
 
     /// <summary>The physics plugged in through <see cref="GameRuntimeOptions.Physics"/>; null when none was.</summary>
     public IPhysicsSimulation? Physics { get; }
+
+    /// <summary>The animators and constraints run between the updates and the late updates.</summary>
+    public AnimationPass Animation { get; }
 
     /// <summary>The game's per-runtime static state.</summary>
     public RuntimeStatics Statics { get; } = new();
@@ -140,6 +147,8 @@ public sealed class GameRuntime
         Run(Lifecycle.Update, static c => c.OnUpdate(), "OnUpdate");
         DelayedCalls.Run();
         Routines.Step();
+        Lifecycle.RunFirstFrames();
+        Animation.Run(dt);
         Lifecycle.RunFirstFrames();
         Run(Lifecycle.LateUpdate, static c => c.OnLateUpdate(), "OnLateUpdate");
 

@@ -13,7 +13,8 @@ internal struct WireLine
 
 /// <summary>
 /// Turns collider shapes into wire lines: a box into its 12 edges, a sphere into three great
-/// circles, a capsule into a ring at each end of its straight part plus its outline in two planes.
+/// circles, a capsule into a ring at each end of its straight part plus its outline in two planes, a
+/// cone into its base ring and four edges to the apex.
 /// Solid colliders are green, triggers yellow, static ones dimmer. Allocates nothing.
 /// </summary>
 internal static class ColliderWires
@@ -47,6 +48,9 @@ internal static class ColliderWires
                 break;
             case ColliderShapeKind.Capsule:
                 AddCapsule(shape.Radius, shape.Height, world, color, lines);
+                break;
+            case ColliderShapeKind.Cone:
+                AddCone(shape.Size, world, color, lines);
                 break;
         }
     }
@@ -90,6 +94,20 @@ internal static class ColliderWires
             AddCircle(bottom, side, -Vector3.UnitY, radius, 0f, 0.5f, world, color, lines);
             Line(top + (side * radius), bottom + (side * radius), world, color, lines);
             Line(top - (side * radius), bottom - (side * radius), world, color, lines);
+        }
+    }
+
+    /// <summary>A cone around its centre of mass: the apex behind it along −Z, the base ring ahead, four slant edges.</summary>
+    private static void AddCone(Vector3 size, in Matrix4x4 world, Vector4 color, FrameList<WireLine> lines)
+    {
+        var apex = new Vector3(0f, 0f, -0.75f * size.Z);
+        var baseCentre = new Vector3(0f, 0f, 0.25f * size.Z);
+        var u = Vector3.UnitX * size.X;
+        var v = Vector3.UnitY * size.Y;
+        AddCircle(baseCentre, u, v, 1f, 0f, 1f, world, color, lines);
+        foreach (var rim in (ReadOnlySpan<Vector3>)[u, -u, v, -v])
+        {
+            Line(apex, baseCentre + rim, world, color, lines);
         }
     }
 

@@ -1,5 +1,7 @@
+using Lightfinger.Diagnostics;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Runtime;
+using Lightfinger.Platform.Runtime.Loop;
 using Lightfinger.Platform.UI;
 using Raylib_cs;
 
@@ -45,17 +47,19 @@ internal sealed class DesktopHostOptions
 /// host.Run(runtime);   // until the window closes or the game asks to quit
 /// runtime.Quit();
 /// </code>
+/// Its frames run in the platform's <see cref="FrameLoop"/>, on the measured frame time or on a fixed clock.
 /// Main thread only.
 /// </summary>
-internal sealed class DesktopHost : IDisposable
+internal sealed class DesktopHost : IDisposable, IFrameHost
 {
+    private readonly IFrameClock clock;
     private UiPointerRouter router;
-    private readonly float? fixedFrameSeconds;
+    private FrameLoop? loop;
     private bool disposed;
 
     private DesktopHost(DesktopWindow window, float? fixedFrameSeconds)
     {
-        this.fixedFrameSeconds = fixedFrameSeconds;
+        clock = fixedFrameSeconds is float fixedSeconds ? new FixedFrameClock(fixedSeconds) : new MeasuredClock(window);
         Window = window;
         Renderer = new DesktopRenderer();
         MouseAndKeys = new DesktopInput(window);
@@ -68,6 +72,15 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>The window's own mouse and keyboard source.</summary>
     public DesktopInput MouseAndKeys { get; }
+
+    /// <summary>Every frame's time; the F2 readout shows it.</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <inheritdoc/>
+    public bool ShouldStop => Window.ShouldClose;
+
+    /// <inheritdoc/>
+    public bool IsPaused => Window.IsPaused;
 
     /// <summary>Opens the window; null (after one line on <paramref name="error"/>) when no display is usable.</summary>
     public static DesktopHost? Open(DesktopHostOptions options, TextWriter error)
@@ -99,41 +112,54 @@ internal sealed class DesktopHost : IDisposable
     public void Attach(GameRuntime runtime)
     {
         router.Runtime = runtime;
+        loop = new FrameLoop(runtime, clock, this, Stats);
         SyncScreen(runtime);
     }
 
     /// <summary>
     /// One frame: window events, the game's frame (skipped while paused), drawing, presenting.
-    /// Returns false once the window should close or the game asked to quit.
+    /// Returns false, running nothing, once the window should close or the game asked to quit.
     /// </summary>
     public bool RunFrame(GameRuntime runtime)
     {
-        Window.BeginFrame();
-        var viewport = Window.Viewport;
-        SyncScreen(runtime);
-        if (!Window.IsPaused)
+        if (loop?.Runtime != runtime)
         {
-            var dt = fixedFrameSeconds ?? (Window.ResumedThisFrame ? 1f / 60f : Raylib.GetFrameTime());
-            runtime.Frame(dt);
-            Renderer.PhysicsDebug.HandleInput(runtime);
+            Attach(runtime);
         }
 
-        Raylib.ClearBackground(new Color(18, 20, 28, 255));
-        Renderer.Draw(runtime, viewport, Window.Height, runtime.Time.PhysicsInterpolation);
-        Window.EndFrame();
-        return !Window.ShouldClose && !runtime.QuitRequested;
+        return loop!.RunFrame();
     }
 
     /// <summary>Runs frames until the window closes or the game asks to quit (or <paramref name="maxFrames"/> when above 0). The caller runs the quit step.</summary>
     public void Run(GameRuntime runtime, int maxFrames = 0)
     {
-        for (var n = 0; maxFrames <= 0 || n < maxFrames; n++)
+        if (loop?.Runtime != runtime)
         {
-            if (!RunFrame(runtime))
-            {
-                break;
-            }
+            Attach(runtime);
         }
+
+        loop!.Run(maxFrames > 0 ? maxFrames : null);
+    }
+
+    /// <inheritdoc/>
+    public void BeginFrame()
+    {
+        Window.BeginFrame();
+        SyncScreen(loop!.Runtime);
+    }
+
+    /// <inheritdoc/>
+    public void EndFrame()
+    {
+        var runtime = loop!.Runtime;
+        if (!Window.IsPaused)
+        {
+            Renderer.PhysicsDebug.HandleInput(runtime);
+        }
+
+        Raylib.ClearBackground(new Color(18, 20, 28, 255));
+        Renderer.Draw(runtime, Window.Viewport, Window.Height, runtime.Time.PhysicsInterpolation);
+        Window.EndFrame();
     }
 
     /// <summary>Releases the GPU resources, then closes the window (writing a pending close screenshot).</summary>
@@ -156,5 +182,11 @@ internal sealed class DesktopHost : IDisposable
         {
             runtime.Screen.Resize(viewport.Width, viewport.Height);
         }
+    }
+
+    /// <summary>The measured time of the last frame; one 60th of a second for the frame after a pause.</summary>
+    private sealed class MeasuredClock(DesktopWindow window) : IFrameClock
+    {
+        public float NextFrameSeconds() => window.ResumedThisFrame ? 1f / 60f : Raylib.GetFrameTime();
     }
 }

@@ -215,7 +215,8 @@ internal sealed unsafe class DesktopWindow : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    private static void Export(Image image, string path)
+    /// <summary>Writes <paramref name="image"/> as PNG, creating its folder; false (after one line on standard error) when it cannot.</summary>
+    internal static bool Export(Image image, string path)
     {
         try
         {
@@ -225,15 +226,19 @@ internal sealed unsafe class DesktopWindow : IDisposable
                 Directory.CreateDirectory(dir);
             }
 
-            if (!Raylib.ExportImage(image, path))
+            if (Raylib.ExportImage(image, path))
             {
-                Console.Error.WriteLine($"lightfinger: could not write screenshot {path}");
+                return true;
             }
+
+            Console.Error.WriteLine($"lightfinger: could not write {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"lightfinger: could not write screenshot {path}: {e.Message}");
+            Console.Error.WriteLine($"lightfinger: could not write {path}: {e.Message}");
         }
+
+        return false;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -6,7 +6,7 @@ namespace Lightfinger.Desktop;
 
 /// <summary>
 /// The collider view for level authors: while <see cref="Enabled"/>, every collider of a
-/// <see cref="JitterPhysics"/> runtime is turned into wire lines (see <see cref="ColliderWires"/>)
+/// physics runtime is turned into wire lines (see <see cref="ColliderWires"/>)
 /// that the renderer draws over the scene. <see cref="ToggleKey"/> switches it. Main thread only;
 /// the shape list and line list are reused, so a steady scene allocates nothing.
 /// </summary>
@@ -34,7 +34,7 @@ internal sealed class PhysicsDebugView
     public void Gather(GameRuntime runtime, float interpolationAlpha, FrameList<WireLine> lines)
     {
         lines.Clear();
-        if (!Enabled || runtime.Physics is not JitterPhysics physics)
+        if (!Enabled || runtime.Physics is not { } physics)
         {
             return;
         }

@@ -1,4 +1,6 @@
+using Lightfinger.Diagnostics;
 using Lightfinger.Platform.Runtime;
+using Lightfinger.Platform.Runtime.Loop;
 
 namespace Lightfinger.Hosting;
 
@@ -17,37 +19,30 @@ internal static class HeadlessHost
             return ExitCodes.Usage;
         }
 
-        bool interrupted = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            interrupted = true;
-        };
-        Console.CancelKeyPress += onCancel;
+        var interrupt = new ConsoleInterrupt();
+        Console.CancelKeyPress += interrupt.OnCancel;
+        var stats = options.Stats ? new FrameStats() : null;
         try
         {
             runtime.Boot();
-            for (int frame = 0; options.Frames is not int n || frame < n; frame++)
-            {
-                if (interrupted || runtime.QuitRequested)
-                {
-                    break;
-                }
-
-                runtime.Frame(FrameSeconds);
-            }
-
-            return Finish(runtime, options);
+            new FrameLoop(runtime, FixedFrameClock.Sixty, interrupt, stats).Run(options.Frames);
+            return Finish(runtime, options, stats);
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
+            Console.CancelKeyPress -= interrupt.OnCancel;
         }
     }
 
-    /// <summary>The end of every run: the quit step, then the dump if asked for. Returns the run's exit code.</summary>
-    public static int Finish(GameRuntime runtime, HostOptions options)
+    /// <summary>The end of every run: the frame statistics if asked for, the quit step, then the dump if asked for. Returns the run's exit code.</summary>
+    public static int Finish(GameRuntime runtime, HostOptions options, FrameStats? stats)
     {
+        if (stats is not null)
+        {
+            stats.Stop();
+            Console.WriteLine(stats.Summary());
+        }
+
         runtime.Quit();
         if (options.DumpFile is null)
         {
@@ -69,6 +64,30 @@ internal static class HeadlessHost
         {
             Console.Error.WriteLine($"lightfinger: cannot write the dump to {options.DumpFile}: {e.Message}");
             return ExitCodes.OutputFailed;
+        }
+    }
+
+    /// <summary>Ctrl+C ends the loop after the current frame, so the quit step and the dump still run.</summary>
+    private sealed class ConsoleInterrupt : IFrameHost
+    {
+        private volatile bool interrupted;
+
+        public bool ShouldStop => interrupted;
+
+        public bool IsPaused => false;
+
+        public void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            interrupted = true;
+        }
+
+        public void BeginFrame()
+        {
+        }
+
+        public void EndFrame()
+        {
         }
     }
 }

@@ -22,6 +22,7 @@ internal static class LightfingerCommand
         var dump = new Option<string?>("--dump") { Description = "At exit, write the loaded scenes as JSON to FILE." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to FILE before exit." };
         var debugPhysics = new Option<bool>("--debug-physics") { Description = "Start with colliders drawn as wire shapes (F3 toggles them)." };
+        var stats = new Option<bool>("--stats") { Description = "At exit, print frame times (p50/p95/p99/max ms) and bytes allocated per frame, after the first 120 frames." };
         var content = new Option<string?>("--content") { Description = "Play the content in DIR instead of the game's own (the folder `validate` checks)." };
 
         dataDir.Validators.Add(r =>
@@ -55,7 +56,7 @@ internal static class LightfingerCommand
 
         var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
         {
-            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, content,
+            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, stats, content,
         };
         root.SetAction(result =>
         {
@@ -70,6 +71,7 @@ internal static class LightfingerCommand
                 DumpFile = result.GetValue(dump),
                 ScreenshotFile = result.GetValue(screenshot),
                 DebugPhysics = result.GetValue(debugPhysics),
+                Stats = result.GetValue(stats),
                 ContentDir = result.GetValue(content),
             };
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
@@ -79,6 +81,7 @@ internal static class LightfingerCommand
         var validate = new Command("validate", "Check every content file and print every error; exit code 1 if there is any.") { contentDir };
         validate.SetAction(result => ValidateCommand.Run(result.GetValue(contentDir)));
         root.Subcommands.Add(validate);
+        root.Subcommands.Add(Sheet());
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -114,6 +117,28 @@ internal static class LightfingerCommand
 
         result.AddError($"--frames expects a whole number from 0 to {int.MaxValue}, got '{token}'.");
         return null;
+    }
+
+    private static Command Sheet()
+    {
+        var template = new Argument<string>("template") { Description = "Character template: a name under templates/characters/ (\"officer\") or a content path." };
+        var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
+        var clips = new Option<string?>("--clips") { Description = "Comma-separated clip names (default: every clip of the character)." };
+        var times = new Option<int>("--times") { Description = $"Moments drawn per clip, 1 to {SheetCommand.MaxTimes} (default 4).", DefaultValueFactory = _ => 4 };
+        times.Validators.Add(r =>
+        {
+            if (r.GetValue(times) is < 1 or > SheetCommand.MaxTimes)
+            {
+                r.AddError($"--times must be 1 to {SheetCommand.MaxTimes}.");
+            }
+        });
+        var sheet = new Command("sheet", "Draw a character's clips at N moments each into one PNG (needs a display; xvfb-run works).") { template, output, clips, times };
+        sheet.SetAction(result => SheetCommand.Run(
+            result.GetValue(template)!,
+            result.GetValue(output)!,
+            (result.GetValue(clips) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            result.GetValue(times)));
+        return sheet;
     }
 
     internal static (int Width, int Height)? ParseScreen(string text)

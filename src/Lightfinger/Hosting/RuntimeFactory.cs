@@ -50,7 +50,12 @@ internal sealed class RuntimeFactory : IDisposable
         // Without a window the UI still takes its presses, so scripted input can click buttons.
         IInputSource input = routeInput is not null ? routeInput(scripted) : new UiPointerRouter(scripted ?? NoInput.Instance);
 
-        var content = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(options.ContentDir ?? ContentValidator.DefaultDirectory)));
+        if (GameComponentTypes.TryGet() is not { } types)
+        {
+            return null;
+        }
+
+        var content = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(options.ContentDir ?? ContentValidator.DefaultDirectory), types));
         if (!content.IsValid)
         {
             foreach (var e in content.Errors)

@@ -14,7 +14,12 @@ internal static class ValidateCommand
             return ExitCodes.Usage;
         }
 
-        var errors = ContentValidator.ValidateDirectory(dir);
+        if (GameComponentTypes.TryGet() is not { } types)
+        {
+            return ExitCodes.Usage;
+        }
+
+        var errors = ContentValidator.ValidateDirectory(dir, types);
         foreach (var error in errors)
         {
             Console.WriteLine(error);

@@ -41,6 +41,6 @@ internal static class WindowHost
             host.Run(runtime, options.Frames ?? 0);
         }
 
-        return HeadlessHost.Finish(runtime, options);
+        return HeadlessHost.Finish(runtime, options, options.Stats ? host.Stats : null);
     }
 }

@@ -1,3 +1,4 @@
+using Lightfinger.Hosting;
 using System.Numerics;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
@@ -152,6 +153,36 @@ public sealed class ContentLoaderTests
     }
 
     [Fact]
+    public void Override_TransformAndChildren_ReposeTheTargetAndHangNewObjectsOnIt()
+    {
+        var library = LoaderFixture.Library(
+            ("effects/door.json", LoaderFixture.Door),
+            ("levels/dressed.json", """
+                { "name": "Dressed", "instance": "effects/door",
+                  "overrides": [
+                    { "target": "Handle", "transform": { "rotation": [0, 90, 0], "scale": [2, 2, 2] },
+                      "children": [ { "name": "Tag", "transform": { "position": [0, 1, 0] }, "components": [ { "type": "FixtureKnob", "fields": { "turn": 0.5 } } ],
+                                      "children": [ { "name": "String" } ] } ] },
+                    { "component": "FixtureDoor", "fields": { "knob": "/Dressed/Handle/Tag", "handle": "/Dressed/Handle/Tag/String" } }
+                  ] }
+                """));
+
+        var t = library.LoadTemplate("levels/dressed");
+
+        Assert.True(t.IsValid, string.Join("\n", t.Errors));
+        var handle = t.Root!.Transform.Find("Handle")!;
+        Assert.Equal(new Vector3(0.5f, 1, 0), handle.LocalPosition);
+        Assert.Equal(new Vector3(2, 2, 2), handle.LocalScale);
+        Assert.Equal(90, Rotations.ToEuler(handle.LocalRotation).Y, 3);
+        var tag = handle.Find("Tag")!;
+        Assert.NotNull(handle.Find("Knob"));
+        var door = t.Root.GetComponent<FixtureDoor>()!;
+        Assert.Same(tag.GameObject.GetComponent<FixtureKnob>(), door.knob);
+        Assert.Same(tag.Find("String")!.GameObject, door.handle);
+        Assert.Equal(0.5f, door.knob!.turn);
+    }
+
+    [Fact]
     public void LoadValidTemplates_BrokenLevel_IsLoggedAndLeftOutWhileOthersLoad()
     {
         var library = LoaderFixture.Library(
@@ -231,7 +262,7 @@ public sealed class ContentLoaderTests
             File.WriteAllText(Path.Combine(dir, "levels/a.json"), "{ \"name\": \"A\",\n \"layer\": \"Nope\" }");
             File.WriteAllText(Path.Combine(dir, "levels/b.json"), "{ \"name\": ");
 
-            var errors = ContentValidator.ValidateDirectory(dir).Select(e => e.ToString()).ToList();
+            var errors = ContentValidator.ValidateDirectory(dir, GameComponentTypes.Registry).Select(e => e.ToString()).ToList();
 
             var label = Path.GetFileName(dir);
             Assert.True(errors.Count == 3, string.Join("\n", errors));

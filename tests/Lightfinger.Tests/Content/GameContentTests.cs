@@ -1,3 +1,4 @@
+using Lightfinger.Hosting;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Content;
@@ -16,14 +17,14 @@ public sealed class GameContentTests
     [Fact]
     public void ValidateDirectory_GameContent_HasNoErrors()
     {
-        var errors = ContentValidator.ValidateDirectory(ContentValidator.DefaultDirectory);
+        var errors = ContentValidator.ValidateDirectory(ContentValidator.DefaultDirectory, GameComponentTypes.Registry);
 
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     internal static GameRuntime BootGameContent(MemoryLog log)
     {
-        var build = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)));
+        var build = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry));
         Assert.Empty(build.Errors);
         Assert.Empty(build.LeftOut);
         var runtime = new GameRuntime(new GameRuntimeOptions

@@ -1,3 +1,4 @@
+using Lightfinger.Hosting;
 using Lightfinger.Platform.Content;
 using Lightfinger.Tests.Services;
 using Lightfinger.Tests.Support;
@@ -41,6 +42,8 @@ public sealed class MalformedContentTests
         { "override of a missing object", "{ \"name\": \"L\", \"instance\": \"effects/door\", \"overrides\": [\n { \"target\": \"Latch\", \"active\": false } ] }", 2, "/L", "overrides.target", "found no \"Latch\"" },
         { "override of a missing component", "{ \"name\": \"L\", \"instance\": \"effects/door\", \"overrides\": [\n { \"target\": \"Handle\", \"component\": \"FixtureKnob\", \"fields\": {} } ] }", 2, "/L/Handle", "overrides.component", "expected a FixtureKnob on /L/Handle, found none" },
         { "override field of the wrong type", "{ \"name\": \"L\", \"instance\": \"effects/door\", \"overrides\": [ { \"component\": \"FixtureDoor\", \"fields\": {\n \"width\": [] } } ] }", 2, "/L/FixtureDoor", "width", "expected a number, found a list" },
+        { "override child named like one already there", "{ \"name\": \"L\", \"instance\": \"effects/door\", \"overrides\": [ { \"target\": \"Handle\", \"children\": [\n { \"name\": \"Knob\" } ] } ] }", 2, "/L/Handle", "overrides.children", "found a second \"Knob\"" },
+        { "override transform not an object", "{ \"name\": \"L\", \"instance\": \"effects/door\", \"overrides\": [ { \"target\": \"Handle\",\n \"transform\": [1, 2, 3] } ] }", 2, "/L", "overrides[0].transform", "expected an object with position, rotation, scale" },
         { "malformed JSON", "{ \"name\": \"L\",\n \"children\": [ }", 2, "", "", "malformed JSON" },
     };
 
@@ -70,7 +73,7 @@ public sealed class MalformedContentTests
         Directory.CreateDirectory(temp.File("levels"));
         SpecialFile.Make(temp.File("levels/case.json"), kind, 64);
 
-        var errors = ContentValidator.Validate(new ContentLibrary(new DirectoryContentFiles(temp.Path, maxFileBytes: 64)));
+        var errors = ContentValidator.Validate(new ContentLibrary(new DirectoryContentFiles(temp.Path, maxFileBytes: 64), GameComponentTypes.Registry));
 
         // The folder has no project either; that is its own error.
         var error = Assert.Single(errors, e => e.File.EndsWith("levels/case.json", StringComparison.Ordinal));

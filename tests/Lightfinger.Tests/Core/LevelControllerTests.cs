@@ -150,4 +150,37 @@ public sealed class LevelControllerTests
         Assert.False(hand.canMove);
         Assert.Equal(0f, hand.moveSensitivity);
     }
+
+    [Fact]
+    public void Loss_CarriesAForearmHangingUnderTheTarget_ByMovingTheTarget_AndCuffsTheHandHalfASecondLater()
+    {
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) => c.handEndPosition = new Vector3(0, 0, -3));
+        var hand = MovingHandController.instance!;
+        var target = hand.movingTargetTransform!;
+        var forearm = target.GameObject.CreateChild("Forearm");
+        forearm.Transform.LocalPosition = new Vector3(0, 0, -0.5f);
+        hand.handController = forearm.AddComponent<HandController>();
+        hand.endMoveSpeed = 2f;
+        f.Game.StartGame();
+
+        f.Levels.LevelFinished(false);
+        f.Seconds(0.45f);
+        Assert.False(hand.handcuffingHand!.ActiveSelf);
+        f.Seconds(0.1f);
+        Assert.True(hand.handcuffingHand.ActiveSelf);
+
+        f.Seconds(1.2f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -3), forearm.Transform.Position) < 1e-4f, $"forearm at {forearm.Transform.Position}");
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -2.5f), target.Position) < 1e-4f, $"target at {target.Position}");
+    }
+
+    [Fact]
+    public void Win_BringsNoCuffs()
+    {
+        using var f = GameFlowFixture.Started();
+        f.Game.StartGame();
+        f.Levels.LevelFinished(true);
+        f.Seconds(1f);
+        Assert.False(f.Hand.handcuffingHand!.ActiveSelf);
+    }
 }

@@ -1,3 +1,4 @@
+using Lightfinger.Hosting;
 using System.Numerics;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Input;
@@ -20,7 +21,7 @@ public sealed class EffectShotTests(WindowFixture fixture)
     public void Effects_MidFlight_DrawTheirColours()
     {
         var host = fixture.Host;
-        var library = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory));
+        var library = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry);
         var runtime = new GameRuntime(new GameRuntimeOptions
         {
             Scenes = [new CodeSceneSource("effects stage", scene =>

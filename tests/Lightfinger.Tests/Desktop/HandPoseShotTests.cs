@@ -1,3 +1,4 @@
+using Lightfinger.Hosting;
 using System.Numerics;
 using Lightfinger.Desktop;
 using Lightfinger.Game.Hand;
@@ -36,7 +37,7 @@ public sealed class HandPoseShotTests(WindowFixture fixture)
     public void HandTemplate_InEachPose_DrawsASkinColouredHandThatChangesShape()
     {
         var host = fixture.Host;
-        var library = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory));
+        var library = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry);
         var template = library.LoadTemplate("templates/hand");
         Assert.True(template.IsValid, string.Join("\n", template.Errors));
         var runtime = new GameRuntime(new GameRuntimeOptions

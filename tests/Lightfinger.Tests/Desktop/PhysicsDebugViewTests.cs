@@ -146,7 +146,7 @@ public sealed class PhysicsDebugViewTests
     }
 
     [Fact]
-    public void Gather_WithoutJitterPhysics_DrawsNoWires()
+    public void Gather_WithoutPhysics_DrawsNoWires()
     {
         var runtime = TestRuntime.Create(scene => scene.CreateObject("box").AddComponent<BoxCollider>());
         var view = new PhysicsDebugView { Enabled = true };

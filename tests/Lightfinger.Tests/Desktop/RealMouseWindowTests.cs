@@ -1,3 +1,4 @@
+using Lightfinger.TestSupport.Scenes;
 using System.Diagnostics;
 using System.Numerics;
 using Lightfinger.Desktop;

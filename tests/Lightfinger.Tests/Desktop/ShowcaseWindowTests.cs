@@ -1,3 +1,4 @@
+using Lightfinger.TestSupport.Scenes;
 using System.Numerics;
 using Lightfinger.Desktop;
 using Lightfinger.Platform.Input;

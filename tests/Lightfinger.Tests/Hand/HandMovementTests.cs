@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Platform.Content;
 using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Hand;
@@ -180,5 +182,22 @@ public sealed class HandMovementTests
 
             Assert.Equal(moves, f.Hand.movingTargetTransform.Position.X > start.X + 0.1f);
         }
+    }
+
+    [Fact]
+    public void AuthoredBindings_ReachTheHandsSwitches()
+    {
+        using var f = Playing();
+        var hide = BindableOperation.Resolve(typeof(MovingHandController), "HandMeshStatus", "false", out var p1);
+        var attach = BindableOperation.Resolve(typeof(MovingHandController), "AttachmentState", "true", out var p2);
+        var delta = BindableOperation.Resolve(typeof(MovingHandController), "GetDeltaMovement", null, out var p3);
+        Assert.Equal(("", "", ""), (p1, p2, p3));
+
+        hide!.Invoke(f.Hand);
+        attach!.Invoke(f.Hand);
+        delta!.Invoke(f.Hand);
+
+        Assert.False(f.Hand.handMesh!.ActiveSelf);
+        Assert.True(f.Hand.isAttached);
     }
 }

@@ -1,3 +1,4 @@
+using Lightfinger.Hosting;
 using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
@@ -14,12 +15,7 @@ public sealed class HandTemplateTests
 {
     private static readonly HandAnimationState[] Poses = Enum.GetValues<HandAnimationState>();
 
-    private static GameObject LoadTemplate()
-    {
-        var template = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)).LoadTemplate("templates/hand");
-        Assert.True(template.IsValid, string.Join("\n", template.Errors));
-        return template.Root!;
-    }
+    private static GameObject LoadTemplate() => ProjectContent.Template("templates/hand");
 
     private static (GameRuntime Runtime, MovingHandController Hand) Instantiated()
     {
@@ -69,7 +65,10 @@ public sealed class HandTemplateTests
         var colliders = new List<Collider>();
         target.GameObject.GetComponentsInChildren(colliders, includeInactive: true);
         Assert.NotEmpty(colliders);
-        Assert.All(colliders, c => Assert.Equal(TextResources.LAYER_PLAYER, c.GameObject.Layer));
+        // Items notice the hand by its triggers; the one solid collider is the bumper that officers and props feel.
+        Assert.All(colliders.Where(c => c.IsTrigger), c => Assert.Equal(TextResources.LAYER_PLAYER, c.GameObject.Layer));
+        Assert.Equal(TextResources.LAYER_PLAYER_BUMPER, Assert.Single(colliders, c => !c.IsTrigger).GameObject.Layer);
+        Assert.True(body.FreezeRotation);
 
         // The arm-height pin and the pose height would fight over one transform.
         Assert.True(Inside(hand.armHolder));
@@ -118,7 +117,7 @@ public sealed class HandTemplateTests
     [Fact]
     public void Project_NamesTheGameLayers_AndTheHandIgnoresItself()
     {
-        var physics = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)).Project.Physics;
+        var physics = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry).Project.Physics;
         (string Name, int Layer)[] layers =
         [
             ("Player", TextResources.LAYER_PLAYER), ("Enemy", TextResources.LAYER_ENEMY), ("Interactable", TextResources.LAYER_INTERACTABLE),
@@ -176,7 +175,7 @@ public sealed class HandTemplateTests
     [Fact]
     public void DragThroughTheLevel_ItemsNoticeTheHand_AndTheArmNeverTurns()
     {
-        using var f = GameFlowFixture.Started(handTemplate: LoadTemplate());
+        using var f = GameFlowFixture.Started(handTemplate: LoadTemplate(), physics: ProjectContent.Physics());
         f.Game.StartGame();
         f.Runtime.Frames(1);
         var target = f.Hand.movingTargetTransform!;

@@ -140,6 +140,17 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("sheet", "no-such-character", "--out", "x.png")]
+    [InlineData("sheet", "officer", "--out", "x.png", "--times", "0")]
+    [InlineData("sheet", "officer", "--out", "x.png", "--times", "17")]
+    [InlineData("sheet", "officer")]
+    public void BadSheetCommandLines_ExitWithCode2_BeforeOpeningAWindow(params string[] args)
+    {
+        Assert.Equal(2, LightfingerCommand.Run(args));
+        Assert.False(File.Exists("x.png"));
+    }
+
     [Fact]
     public void SameScriptTwice_GivesTheSameDump()
     {

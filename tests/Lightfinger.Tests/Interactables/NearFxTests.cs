@@ -1,3 +1,4 @@
+using Lightfinger.Hosting;
 using System.Numerics;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Interactables;
@@ -235,7 +236,7 @@ public sealed class NearFxTests
     [Fact]
     public void AuthoredGlow_IsPooledWithItsController_AndPlaysWarmTranslucentParticles()
     {
-        var library = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory));
+        var library = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry);
         var template = library.LoadTemplate("effects/near_interactable");
         Assert.True(template.IsValid, string.Join("\n", template.Errors));
         using var s = new Setup(template.Root);

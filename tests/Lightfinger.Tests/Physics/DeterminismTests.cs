@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lightfinger.Platform.Physics;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Physics;
 
@@ -69,7 +70,7 @@ public sealed class DeterminismTests
 
         foreach (var report in world.Reports)
         {
-            hash = (hash ^ (ulong)StringComparer.Ordinal.GetHashCode(report)) * 1099511628211UL;
+            hash = StableHash.Mix(hash, report);
         }
 
         return (hash, world.Reports.Count);

@@ -1,3 +1,4 @@
+using Lightfinger.Hosting;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Rendering;
 using Lightfinger.Tests.Support;
@@ -13,7 +14,7 @@ public sealed class EffectTemplateTests
     [InlineData("effects/sleeping_zzz", true)]
     public void Effect_Plays_AndOneShotsSwitchOffWhenDone_ThenPlayAgain(string name, bool loops)
     {
-        var template = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory)).LoadTemplate(name);
+        var template = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry).LoadTemplate(name);
         Assert.True(template.IsValid, string.Join("\n", template.Errors));
         var runtime = TestRuntime.Create(_ => { });
         var effect = runtime.Instantiate(template.Root!);

@@ -19,8 +19,11 @@ internal sealed class GameFlowFixture : IDisposable
 {
     private readonly FileSettingsStore _settings;
 
-    private GameFlowFixture(int levelCount, Action<LevelController, int>? configureLevel, Action<LevelsManager>? configureLevels, Action<GameManager>? configureGame, Action<ISettingsStore>? presetSettings, GameObject? handTemplate)
+    private readonly Action<CameraController>? _configureCamera;
+
+    private GameFlowFixture(int levelCount, Action<LevelController, int>? configureLevel, Action<LevelsManager>? configureLevels, Action<GameManager>? configureGame, Action<ISettingsStore>? presetSettings, GameObject? handTemplate, Action<CameraController>? configureCamera, PhysicsSettings? physics)
     {
+        _configureCamera = configureCamera;
         Folder = Directory.CreateTempSubdirectory("lightfinger-flow-").FullName;
         var dataDir = new DataDirectory(Folder);
         Log = new MemoryLog();
@@ -54,7 +57,7 @@ internal sealed class GameFlowFixture : IDisposable
             Settings = _settings,
             Analytics = Analytics,
             Input = Pointer,
-            Physics = rt => new JitterPhysics(rt),
+            Physics = rt => new JitterPhysics(rt, physics),
         });
         Runtime.Boot();
     }
@@ -91,7 +94,8 @@ internal sealed class GameFlowFixture : IDisposable
 
     /// <summary>
     /// Boots and runs until the game scene's first frames have run. With <paramref name="handTemplate"/> the
-    /// game scene gets a copy of that hand (under a "Hand Holder" root) instead of the bare test rig.
+    /// game scene gets a copy of that hand (under a "Hand Holder" root) instead of the bare test rig; with
+    /// <paramref name="physics"/> the physics has those layers and collision matrix instead of all-colliding defaults.
     /// </summary>
     public static GameFlowFixture Started(
         int levelCount = 3,
@@ -99,9 +103,11 @@ internal sealed class GameFlowFixture : IDisposable
         Action<LevelsManager>? configureLevels = null,
         Action<GameManager>? configureGame = null,
         Action<ISettingsStore>? presetSettings = null,
-        GameObject? handTemplate = null)
+        GameObject? handTemplate = null,
+        Action<CameraController>? configureCamera = null,
+        PhysicsSettings? physics = null)
     {
-        var fixture = new GameFlowFixture(levelCount, configureLevel, configureLevels, configureGame, presetSettings, handTemplate);
+        var fixture = new GameFlowFixture(levelCount, configureLevel, configureLevels, configureGame, presetSettings, handTemplate, configureCamera, physics);
         fixture.WaitForGameScene();
         return fixture;
     }
@@ -204,7 +210,7 @@ internal sealed class GameFlowFixture : IDisposable
 
         var camera = scene.CreateObject("Main Camera");
         camera.AddComponent<Camera>();
-        camera.AddComponent<CameraController>();
+        _configureCamera?.Invoke(camera.AddComponent<CameraController>());
 
         if (handTemplate is null)
         {

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Lightfinger.Platform.Runtime;
+using Lightfinger.Platform.Runtime.Loop;
 using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Tests.Support;
@@ -7,6 +9,8 @@ namespace Lightfinger.Tests.Support;
 internal static class TestRuntime
 {
     public const float FrameSeconds = 1f / 60f;
+
+    private static readonly ConditionalWeakTable<GameRuntime, FrameLoop> Loops = new();
 
     /// <summary>A runtime whose scenes are built by the given delegates (index 0 boots).</summary>
     public static GameRuntime Create(params Action<Scene>[] scenes) => Create(new RecordingLog(), scenes);
@@ -19,14 +23,12 @@ internal static class TestRuntime
         return runtime;
     }
 
-    /// <summary>Runs <paramref name="count"/> frames.</summary>
-    public static void Frames(this GameRuntime runtime, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            runtime.Frame(FrameSeconds);
-        }
-    }
+    /// <summary>The frame loop the hosts run, on the fixed 60 fps clock of headless runs.</summary>
+    public static FrameLoop Loop(this GameRuntime runtime) =>
+        Loops.GetValue(runtime, static rt => new FrameLoop(rt, FixedFrameClock.Sixty));
+
+    /// <summary>Runs <paramref name="count"/> frames (fewer once the game asked to quit).</summary>
+    public static void Frames(this GameRuntime runtime, int count) => runtime.Loop().Run(count);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, failing after <paramref name="maxFrames"/>.</summary>
     public static int FramesUntil(this GameRuntime runtime, Func<bool> condition, int maxFrames, string what)
@@ -38,7 +40,7 @@ internal static class TestRuntime
                 return i;
             }
 
-            runtime.Frame(FrameSeconds);
+            runtime.Loop().RunFrame();
         }
 
         Assert.Fail($"Still waiting for {what} after {maxFrames} frames");

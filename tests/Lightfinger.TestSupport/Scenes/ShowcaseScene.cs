@@ -5,7 +5,7 @@ using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.UI;
 
-namespace Lightfinger.Desktop;
+namespace Lightfinger.TestSupport.Scenes;
 
 /// <summary>
 /// A scene built from the platform's components that shows every presentation feature: lit

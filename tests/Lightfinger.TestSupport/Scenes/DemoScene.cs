@@ -1,7 +1,8 @@
 using System.Numerics;
+using Lightfinger.Desktop;
 using Lightfinger.Platform.Rendering;
 
-namespace Lightfinger.Desktop;
+namespace Lightfinger.TestSupport.Scenes;
 
 /// <summary>
 /// A fixed showcase scene drawn from plain draw lists: floor, props with blob shadows, an

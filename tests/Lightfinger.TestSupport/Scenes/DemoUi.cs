@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lightfinger.Desktop;
 
-namespace Lightfinger.Desktop;
+namespace Lightfinger.TestSupport.Scenes;
 
 /// <summary>The showcase HUD drawn straight with the painter: a score pill, a title panel and a button.</summary>
 internal static unsafe class DemoUi

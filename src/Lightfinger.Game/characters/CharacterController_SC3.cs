@@ -1,0 +1,200 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
+
+namespace Lightfinger.Game.Characters;
+
+/// <summary>
+/// The proposal scene, on the kneeling man. The camera opens on the couple; when play starts he
+/// proposes and she gets excited, and his proposal clip's events move the camera to play and back.
+/// When the clip ends the scene settles the level: with the ring stolen she is furious, cries and
+/// slaps him (the slap wins); with the ring still in his hand she accepts it and the level is lost.
+/// A player caught some other way makes them both angry and brings the cuffs.
+/// </summary>
+public sealed class CharacterController_SC3 : Component
+{
+    private const float CryDelaySeconds = 2f;
+    private const float SlapDelaySeconds = 1.5f;
+    private const float WtfDelaySeconds = 0.5f;
+
+    /// <summary>The man's own animator, taken on the first frame.</summary>
+    [NonSerialized]
+    public Animator? animator;
+
+    public Animator? womanAnimator;
+
+    /// <summary>The ring on her finger, shown when she accepts.</summary>
+    public GameObject? womanRing;
+
+    /// <summary>The ring he holds out.</summary>
+    public GameObject? manRing;
+
+    public Transform? headTransform;
+
+    /// <summary>The man's body that takes the slap.</summary>
+    public RigidBody? characterBody;
+
+    public float impactForce = 10f;
+    public Vector3 impactDirection = new(0f, 0f, 1f);
+
+    /// <summary>Shown when the player is caught; optional.</summary>
+    public GameObject? wtfEffect;
+
+    public GameObject? slapEffect;
+
+    /// <summary>Her tears.</summary>
+    public GameObject? cryEffect;
+
+    public GameObject? visionRay;
+
+    /// <summary>He gave her the ring: the proposal succeeded and the player lost.</summary>
+    [NonSerialized]
+    public bool didGiveRing;
+
+    private GameManager? _startSubscription;
+    private LevelsManager? _finishSubscription;
+
+    public void OnGameStart()
+    {
+        if (animator.IsAlive())
+        {
+            animator.SetTrigger(TextResources.PROPOSINGMAN_PROPOSE_ANIM);
+        }
+
+        if (womanAnimator.IsAlive())
+        {
+            womanAnimator.SetTrigger(TextResources.PROPOSINGWOMAN_EXCITING_ANIM);
+        }
+    }
+
+    /// <summary>An animation event: the camera flies back to play and the hand shows again.</summary>
+    [Bindable]
+    public void OnCameraTransitionToGamePlay() => CameraController.instance?.TransitionCameraToPos(ScenePosType.Gameplay, false);
+
+    /// <summary>An animation event: the camera flies to the couple.</summary>
+    [Bindable]
+    public void OnCameraTransitionToProposView() => CameraController.instance?.TransitionCameraToPos(ScenePosType.Proposing, false);
+
+    /// <summary>An animation event at the end of the proposal: the ring decides the ending.</summary>
+    [Bindable]
+    public void OnProposingAnimFinished()
+    {
+        if (LevelsManager.instance?.DidAchiveAllLevelTargets() == true)
+        {
+            WinScenario();
+        }
+        else
+        {
+            LoseScenario();
+        }
+    }
+
+    /// <summary>An animation event as he gets up; nothing to do.</summary>
+    [Bindable]
+    public void OnGettingUpStart()
+    {
+    }
+
+    /// <summary>No ring to give: she is furious, cries after 2 s and slaps him after 1.5 s.</summary>
+    public void WinScenario()
+    {
+        if (womanAnimator.IsAlive())
+        {
+            womanAnimator.SetTrigger(TextResources.PROPOSINGWOMAN_ANGRY_ANIM);
+            Invoke(nameof(CryEffect), CryDelaySeconds);
+        }
+
+        Show(manRing, false);
+        Invoke(nameof(HitImpact), SlapDelaySeconds);
+    }
+
+    /// <summary>The slap: the effect, the blow on his body, and the win.</summary>
+    public void HitImpact()
+    {
+        Show(slapEffect, true);
+        if (characterBody.IsAlive())
+        {
+            characterBody.AddImpulse(impactForce * impactDirection);
+        }
+
+        LevelsManager.instance?.LevelFinished(true);
+    }
+
+    public void CryEffect() => Show(cryEffect, true);
+
+    /// <summary>The ring is still his: she accepts it, and the level is lost at once.</summary>
+    public void LoseScenario()
+    {
+        if (womanAnimator.IsAlive())
+        {
+            womanAnimator.SetTrigger(TextResources.PROPOSINGWOMAN_HAPPY_ANIM);
+        }
+
+        didGiveRing = true;
+        Show(womanRing, true);
+        Show(manRing, false);
+        LevelsManager.instance?.LevelFinished(false);
+    }
+
+    /// <summary>The level ended: a catch makes them angry and brings the cuffs; another route's win makes his proposal fail.</summary>
+    public void OnLevelFinish(bool didPlayerWin)
+    {
+        if (didGiveRing)
+        {
+            return;
+        }
+
+        if (didPlayerWin)
+        {
+            if (animator.IsAlive())
+            {
+                animator.SetTrigger(TextResources.PROPOSINGMAN_PROPOSE_FAIL_ANIM);
+            }
+
+            return;
+        }
+
+        if (womanAnimator.IsAlive())
+        {
+            womanAnimator.SetTrigger(TextResources.PROPOSINGWOMAN_CRAZY_ANIM);
+        }
+
+        if (animator.IsAlive())
+        {
+            animator.SetTrigger(TextResources.PROPOSINGMAN_ANGRY_ANIM);
+        }
+
+        Invoke(nameof(WtfEffect), WtfDelaySeconds);
+    }
+
+    public void WtfEffect()
+    {
+        Show(wtfEffect, true);
+        MovingHandController.instance?.GotHandcuffed();
+    }
+
+    protected override void OnEnabled()
+    {
+        ScenarioEvents.SubscribeOnce(ref _startSubscription, OnGameStart);
+        ScenarioEvents.SubscribeOnce(ref _finishSubscription, OnLevelFinish);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        animator = GameObject.GetComponent<Animator>();
+        CameraController.instance?.TransitionCameraToPos(ScenePosType.Proposing, true);
+    }
+
+    private static void Show(GameObject? obj, bool visible)
+    {
+        if (obj.IsAlive())
+        {
+            obj.SetActive(visible);
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Game.Interactables;
+using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Objects;
+
+namespace Lightfinger.Game.Characters;
+
+/// <summary>
+/// The businessman of the bag scene. He looks around ("CheckAround") 2 seconds after the level starts and
+/// 2 seconds after his bag has been opened; when the player is caught he switches off the bag's highlights,
+/// turns angry ("Angry") at once and has the hand handcuffed half a second later. A win leaves him be.
+/// </summary>
+public sealed class CharacterController_SC4 : Component
+{
+    private const float LookAroundDelaySeconds = 2f;
+    private const float CatchDelaySeconds = 0.5f;
+
+    /// <summary>His own animator, set on the first frame.</summary>
+    public Animator? animator;
+
+    /// <summary>Shown when the player is caught; optional.</summary>
+    public GameObject? wtfEffect;
+
+    /// <summary>Carried in the data; nothing reads it.</summary>
+    public bool hasTablet = true;
+
+    /// <summary>The bag scene's controller, whose highlights go off on a loss; optional.</summary>
+    public BagController? bg;
+
+    private bool _subscribed;
+
+    /// <summary>Schedules a look-around in 2 seconds.</summary>
+    public void OnBagOpen() => Invoke(nameof(CheckAnim), LookAroundDelaySeconds);
+
+    /// <summary>The look-around itself.</summary>
+    public void CheckAnim()
+    {
+        if (animator.IsAlive())
+        {
+            animator.SetTrigger(TextResources.BUSSGUY_CHECK_AROUND_ANIM);
+        }
+    }
+
+    /// <summary>The catch: the effect (if any) and the handcuffs.</summary>
+    public void WtfEffect()
+    {
+        if (wtfEffect.IsAlive())
+        {
+            wtfEffect.SetActive(true);
+        }
+
+        MovingHandController.instance?.GotHandcuffed();
+    }
+
+    // Both managers live exactly as long as the game scene, so he never unsubscribes.
+    protected override void OnEnabled()
+    {
+        if (_subscribed)
+        {
+            return;
+        }
+
+        if (GameManager.instance is { } game)
+        {
+            game._OnGameStart += OnGameStart;
+        }
+
+        if (LevelsManager.instance is { } levels)
+        {
+            levels._OnLevelFinished += OnLevelFinish;
+        }
+
+        _subscribed = true;
+    }
+
+    protected override void OnFirstFrame() => animator = GameObject.GetComponent<Animator>();
+
+    private void OnGameStart() => OnBagOpen();
+
+    private void OnLevelFinish(bool didPlayerWin)
+    {
+        if (didPlayerWin)
+        {
+            return;
+        }
+
+        if (bg.IsAlive())
+        {
+            if (bg.holderOutline.IsAlive())
+            {
+                bg.holderOutline.Enabled = false;
+            }
+
+            if (bg.phoneOtilne.IsAlive())
+            {
+                bg.phoneOtilne.Enabled = false;
+            }
+        }
+
+        if (animator.IsAlive())
+        {
+            animator.SetTrigger(TextResources.PROPOSINGMAN_ANGRY_ANIM);
+        }
+
+        Invoke(nameof(WtfEffect), CatchDelaySeconds);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
+using Lightfinger.Platform.Routines;
+
+namespace Lightfinger.Game.Characters;
+
+/// <summary>
+/// A knocked cup: on its first touch of the ground layer it rolls along an arched curve to
+/// <see cref="cupTargetTransform"/> over <see cref="fallDuration"/> seconds, settles there kinematic and raises
+/// <see cref="_OnCupMakeNoise"/> once. Its height is left to physics while it rolls.
+/// </summary>
+public sealed class CupFallingAnimation : Component
+{
+    private const float CurveHeight = 0.5f;
+    private static readonly Vector3 StartControlOffset = new(0f, 0f, 2f);
+    private static readonly Vector3 EndControlOffset = new(0f, 0f, 1.2f);
+
+    /// <summary>The transform the roll moves.</summary>
+    public Transform? cupTransform;
+
+    /// <summary>Where the roll ends.</summary>
+    public Transform? cupTargetTransform;
+
+    /// <summary>The cup's final orientation, Euler degrees.</summary>
+    public Vector3 cupTargetRotation;
+
+    /// <summary>Seconds the roll lasts.</summary>
+    public float fallDuration;
+
+    /// <summary>The roll has been started; it never starts twice.</summary>
+    public bool didFall;
+
+    /// <summary>A cup finished rolling. Shared by all cups of the running game; cleared before every reload.</summary>
+    public static event Action? _OnCupMakeNoise
+    {
+        add => Statics.onCupMakeNoise += value;
+        remove => Statics.onCupMakeNoise -= value;
+    }
+
+    /// <summary>Number of callbacks on <see cref="_OnCupMakeNoise"/>.</summary>
+    public static int CupNoiseSubscriberCount => Statics.onCupMakeNoise?.GetInvocationList().Length ?? 0;
+
+    private static CupStatics Statics => GameStatics.Get<CupStatics>();
+
+    /// <summary>Starts the roll unless it has already started.</summary>
+    [Bindable]
+    public void CupFallAnim()
+    {
+        if (didFall)
+        {
+            return;
+        }
+
+        didFall = true;
+        StartRoutine(RollAnimation(cupTransform, cupTargetTransform, cupTargetRotation, fallDuration));
+    }
+
+    internal static void ClearStaticEvents() => Statics.onCupMakeNoise = null;
+
+    protected override void OnContactEnter(Contact contact)
+    {
+        if (contact.GameObject.Layer == TextResources.LAYER_GROUND)
+        {
+            CupFallAnim();
+        }
+    }
+
+    private IEnumerator<Wait> RollAnimation(Transform? targetTransform, Transform? targetPositionTransform, Vector3 targetRotation, float rollingDuration)
+    {
+        if (!targetTransform.IsAlive() || !targetPositionTransform.IsAlive())
+        {
+            yield break;
+        }
+
+        var start = targetTransform.Position;
+        var control1 = start + StartControlOffset;
+        var end = targetPositionTransform.Position;
+        var control2 = end + EndControlOffset;
+        var endRotation = Rotations.FromEuler(targetRotation);
+        float startYaw = Yaw(targetTransform.Rotation);
+        float endYaw = Yaw(endRotation);
+        float elapsed = 0f;
+        while (elapsed < rollingDuration)
+        {
+            if (!targetTransform.IsAlive())
+            {
+                yield break;
+            }
+
+            float t = elapsed / rollingDuration;
+            var p = MathUlitily.CalculateBezierPoint(start, control1, control2, end, t, CurveHeight);
+            // No wrap across 0/360: the cup turns the long way when the two yaws straddle it.
+            float yaw = startYaw + ((endYaw - startYaw) * Math.Clamp(t, 0f, 1f));
+            targetTransform.SetPositionAndRotation(new Vector3(p.X, targetTransform.Position.Y, p.Z), Rotations.FromEuler(new Vector3(0f, yaw, 0f)));
+            elapsed += Runtime.Time.DeltaTime;
+            yield return Wait.NextFrame;
+        }
+
+        if (!targetTransform.IsAlive())
+        {
+            yield break;
+        }
+
+        targetTransform.SetPositionAndRotation(end, endRotation);
+        if (GameObject.GetComponent<RigidBody>() is { } body)
+        {
+            body.IsKinematic = true;
+        }
+
+        Statics.onCupMakeNoise?.Invoke();
+    }
+
+    /// <summary>The yaw of <paramref name="rotation"/> in degrees, 0 to 360.</summary>
+    internal static float Yaw(Quaternion rotation)
+    {
+        float yaw = Rotations.ToEuler(rotation).Y;
+        return yaw < 0f ? yaw + 360f : yaw;
+    }
+
+    private sealed class CupStatics
+    {
+        public Action? onCupMakeNoise;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Routines;
+
+namespace Lightfinger.Game.Characters;
+
+/// <summary>The officer's scripted scenarios, his guard check and his two outcome reactions.</summary>
+public sealed partial class PoliceOfficerController
+{
+    private const int PickUpScenarioIndex = 0;
+    private const int AngryScenarioIndex = 1;
+    private const float DirectionEpsilon = 0.00001f;
+
+    /// <summary>After a lost level: stops the current scenario, drops the cup, shows the bat, turns round and plays the angry scenario.</summary>
+    public void AngryScenario()
+    {
+        Runtime.Routines.Stop(scenarioCor);
+        if (animationScenarios is null || animationScenarios.Count < 2)
+        {
+            return;
+        }
+
+        if (pickUpCup.IsAlive())
+        {
+            pickUpCup.Transform.SetParent(null, worldPositionStays: true);
+        }
+
+        if (policeBatHolder.IsAlive())
+        {
+            policeBatHolder.SetActive(true);
+        }
+
+        SetTrigger(TextResources.POLICE_TURN_180_ANIM);
+        scenarioCor = Runtime.Routines.Start(PlayScenario(AngryScenarioIndex));
+    }
+
+    /// <summary>After a won level: no more blinking, and the vision ray disappears. Sleep, guard and scenarios go on.</summary>
+    public void PoliceLost()
+    {
+        Runtime.Routines.Stop(blinkingCor);
+        Runtime.Routines.Stop(visionRayCor);
+        if (visionRayTr.IsAlive())
+        {
+            visionRayTr.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Every frame from its first step: the hand within <see cref="minSpotDistance"/> in front of the eye point loses the level.</summary>
+    private IEnumerator<Wait> GuardRoutine()
+    {
+        UpdateEyeShapeKey(EyesOpen);
+        while (true)
+        {
+            if (visionCheckTargetTr.IsAlive() && visionRayTr.IsAlive())
+            {
+                var d = visionCheckTargetTr.Position - visionRayTr.Position;
+                float length = d.Length();
+                var direction = length > DirectionEpsilon ? d / length : Vector3.Zero;
+                if (length < minSpotDistance && Vector3.Dot(direction, visionRayTr.Forward) > 0f)
+                {
+                    LevelsManager.instance?.LevelFinished(false);
+                }
+            }
+
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private IEnumerator<Wait> PlayScenario(int scenarioIndex)
+    {
+        if (animationScenarios is null || scenarioIndex < 0 || scenarioIndex >= animationScenarios.Count
+            || animationScenarios[scenarioIndex]?.animationSubScenarios is not { } steps)
+        {
+            yield break;
+        }
+
+        foreach (var step in steps)
+        {
+            if (step is null)
+            {
+                continue;
+            }
+
+            float elapsed = 0f;
+            float duration = step.scenarioWaitTime;
+            switch (step.animScenarioType)
+            {
+                case AnimationScenariosTypes.Rotation:
+                {
+                    var start = Transform.LocalRotation;
+                    var target = Rotations.FromEuler(step.targetScenario);
+                    while (elapsed < duration)
+                    {
+                        elapsed += Runtime.Time.DeltaTime;
+                        Transform.LocalRotation = Quaternion.Slerp(start, target, Math.Clamp(elapsed / duration, 0f, 1f));
+                        yield return Wait.NextFrame;
+                    }
+
+                    break;
+                }
+
+                case AnimationScenariosTypes.Position:
+                {
+                    SetTrigger(TextResources.POLICE_WALK_ANIM);
+                    var start = Transform.Position;
+                    var target = step.targetScenario;
+                    while (elapsed < duration)
+                    {
+                        elapsed += Runtime.Time.DeltaTime;
+                        Transform.Position = Vector3.Lerp(start, target, Math.Clamp(elapsed / duration, 0f, 1f));
+                        yield return Wait.NextFrame;
+                    }
+
+                    SetTrigger(TextResources.POLICE_RIGHT_PICK_UP_ANIM);
+                    break;
+                }
+
+                case AnimationScenariosTypes.PickUp:
+                    yield return Wait.Seconds(duration);
+                    PickUpCup();
+                    break;
+                case AnimationScenariosTypes.JustWait:
+                    yield return Wait.Seconds(duration);
+                    break;
+                case AnimationScenariosTypes.Angry:
+                    yield return Wait.Seconds(duration);
+                    SetTrigger(TextResources.POLICE_BAT_BEATTING_ANIM);
+                    break;
+                default:
+                    yield break;
+            }
+        }
+
+        if (scenarioIndex == PickUpScenarioIndex && key.IsAlive() && !key.isStolen)
+        {
+            LevelsManager.instance?.LevelFinished(false);
+        }
+    }
+}

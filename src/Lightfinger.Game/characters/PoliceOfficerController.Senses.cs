@@ -1,0 +1,215 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Routines;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Game.Characters;
+
+/// <summary>The officer's eyes, blinking, vision ray and sleep, with the wake sequence that catches the player.</summary>
+public sealed partial class PoliceOfficerController
+{
+    private const float FallAsleepWaitSeconds = 2f;
+    private const float AwakeThreshold = 0.01f;
+    private const float AlertDistanceStep = 0.5f;
+    private const float AlertTimeStep = 0.3f;
+    private const float AlertValueStep = 0.2f;
+    private const float LaughSeconds = 2f;
+    private const float LaughStep = 0.5f;
+
+    /// <summary>Starts the blink loop (and, after its first wait, the vision ray). A running loop is not stopped.</summary>
+    public void StartBlinking()
+    {
+        shouldBlink = true;
+        blinkingCor = Runtime.Routines.Start(BlinkingCor());
+    }
+
+    /// <summary>Puts an officer who can sleep, and is not already asleep, to sleep.</summary>
+    public void GoToSleep()
+    {
+        if (!canSleep || isAsleep)
+        {
+            return;
+        }
+
+        shouldBlink = false;
+        isAsleep = true;
+        Runtime.Routines.Stop(blinkingCor);
+        Runtime.Routines.Stop(sleepingCor);
+        sleepingCor = Runtime.Routines.Start(SleepingCor());
+    }
+
+    /// <summary>Sets the eye weight: 0 open, 100 shut. Logs when the officer has no skinned mesh or it has no blend shape.</summary>
+    public void UpdateEyeShapeKey(float value)
+    {
+        if (!playerSkinMR.IsAlive())
+        {
+            Runtime.Log.Error("The officer " + GameObject.Name + " has no skinned mesh assigned for his eyes.");
+            return;
+        }
+
+        if (playerSkinMR.BlendShapeCount == 0)
+        {
+            Runtime.Log.Warning("Blend shape index out of range.");
+            return;
+        }
+
+        playerSkinMR.SetBlendShapeWeight(0, value);
+    }
+
+    private IEnumerator<Wait> BlinkingCor()
+    {
+        yield return Wait.Seconds(blinkingRate);
+        currentVisionT = 1f;
+        visionRayCor = Runtime.Routines.Start(VisionRayAnimated());
+        while (shouldBlink)
+        {
+            for (float t = 0f; t < 1f;)
+            {
+                t += Runtime.Time.DeltaTime * blinkSpeed;
+                UpdateEyeShapeKey(EyesClosed * Math.Clamp(t, 0f, 1f));
+                yield return Wait.NextFrame;
+            }
+
+            UpdateEyeShapeKey(EyesClosed);
+            for (float eyesShutTimer = 0f; eyesShutTimer < eyesShutTime;)
+            {
+                eyesShutTimer += Runtime.Time.DeltaTime;
+                UpdateEyeShapeKey(EyesClosed);
+                yield return Wait.NextFrame;
+            }
+
+            for (float t = 0f; t < 1f;)
+            {
+                t += Runtime.Time.DeltaTime * blinkSpeed;
+                UpdateEyeShapeKey(EyesClosed - (EyesClosed * Math.Clamp(t, 0f, 1f)));
+                yield return Wait.NextFrame;
+            }
+
+            UpdateEyeShapeKey(EyesOpen);
+            yield return Wait.Seconds(blinkingRate);
+        }
+    }
+
+    private IEnumerator<Wait> VisionRayAnimated()
+    {
+        while (visionRayTr.IsAlive())
+        {
+            var target = minVisionScale + ((maxVisionScale - minVisionScale) * Math.Clamp(currentVisionT, 0f, 1f));
+            var scale = visionRayTr.LocalScale;
+            float remaining = Vector3.Distance(scale, target);
+            float step = Runtime.Time.DeltaTime * visionAnimSpeed;
+            visionRayTr.LocalScale = remaining <= step || remaining == 0f ? target : scale + ((target - scale) / remaining * step);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private IEnumerator<Wait> SleepingCor()
+    {
+        yield return Wait.Seconds(FallAsleepWaitSeconds);
+        SetBool(TextResources.POLICE_SLEEPING_ANIM, true);
+        yield return Wait.Seconds(blinkingRate);
+        for (float t = 0f; t < 1f;)
+        {
+            t += Runtime.Time.DeltaTime * blinkSpeed;
+            UpdateEyeShapeKey(EyesClosed * Math.Clamp(t, 0f, 1f));
+            currentVisionT = 1f - t;
+            yield return Wait.NextFrame;
+        }
+
+        UpdateEyeShapeKey(EyesClosed);
+        float sleepingFXTimer = 0f;
+        float alertTime = 1f;
+        float alertnessDistanceBuffer = 0f;
+        var effects = EffectsManager.instance;
+        while (isAsleep)
+        {
+            if (alertValue < AwakeThreshold)
+            {
+                UpdateEyeShapeKey(EyesClosed);
+                sleepingFXTimer += Runtime.Time.DeltaTime;
+                if (sleepingFXTimer > sleepingFXRate)
+                {
+                    sleepingFXTimer = 0f;
+                    RequestEffect(effects, EffectType.SleepingZZZ);
+                }
+            }
+            else if (alertTime > 0f)
+            {
+                alertTime -= Runtime.Time.DeltaTime;
+                UpdateEyeShapeKey(EyesClosed - (alertValue * EyesClosed));
+                currentVisionT = alertValue;
+                float d = visionRayTr.IsAlive() && visionCheckTargetTr.IsAlive()
+                    ? Vector3.Distance(visionRayTr.Position, visionCheckTargetTr.Position)
+                    : float.PositiveInfinity;
+                if (maxSpotDistance != minSpotDistance)
+                {
+                    float r = Math.Clamp((d + alertnessDistanceBuffer - maxSpotDistance) / (minSpotDistance - maxSpotDistance), 0f, 1f);
+                    if (r > 0.5f)
+                    {
+                        alertnessDistanceBuffer += AlertDistanceStep;
+                        alertTime += AlertTimeStep;
+                        alertValue += AlertValueStep;
+                        if (alertValue >= WakeAlertness)
+                        {
+                            isAsleep = false;
+                        }
+                    }
+                }
+
+                if (d < minSpotDistance)
+                {
+                    isAsleep = false;
+                }
+            }
+            else
+            {
+                alertTime = 0f;
+                alertValue -= Runtime.Time.DeltaTime * alertCoolSpeed;
+                if (alertValue < AwakeThreshold)
+                {
+                    alertValue = 0f;
+                    alertnessDistanceBuffer = 0f;
+                }
+
+                currentVisionT = alertValue;
+                UpdateEyeShapeKey(EyesClosed - (alertValue * EyesClosed));
+            }
+
+            yield return Wait.NextFrame;
+        }
+
+        if (policeMainItem.IsAlive())
+        {
+            policeMainItem.CloseBriefcase();
+        }
+
+        MovingHandController.instance?.GotHandcuffed();
+        SetBool(TextResources.POLICE_WIN_ANIM, true);
+        RequestEffect(EffectsManager.instance, EffectType.LaughingFail);
+        for (float t = 0f; t < 1f;)
+        {
+            t += Runtime.Time.DeltaTime * blinkSpeed;
+            UpdateEyeShapeKey(EyesClosed - (EyesClosed * Math.Clamp(t, 0f, 1f)));
+            yield return Wait.NextFrame;
+        }
+
+        UpdateEyeShapeKey(EyesOpen);
+        LevelsManager.instance?.LevelFinished(false);
+        for (float t = 0f; t < LaughSeconds; t += LaughStep)
+        {
+            RequestEffect(EffectsManager.instance, EffectType.LaughingFail);
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    private void RequestEffect(EffectsManager? effects, EffectType type)
+    {
+        if (effects.IsAlive() && sleepingFXPivot.IsAlive())
+        {
+            effects.RequestEffect(type, sleepingFXPivot.Position, Vector3.Zero);
+        }
+    }
+}

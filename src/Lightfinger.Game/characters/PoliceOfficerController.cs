@@ -1,0 +1,259 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Game.Interactables;
+using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
+using Lightfinger.Platform.Rendering;
+using Lightfinger.Platform.Routines;
+
+namespace Lightfinger.Game.Characters;
+
+/// <summary>
+/// A police officer: stands guard, sleeps at his post, blinks, watches the hand with a vision ray whose size
+/// follows how awake he is, reacts to a fallen cup's noise with his pick-up scenario, and catches the hand that
+/// bumps into him. On a lost level he turns angry; on a won one he gives up. This file holds his authored values,
+/// start-up and the operations others call; the scenarios and the senses are in the other parts.
+/// </summary>
+public sealed partial class PoliceOfficerController : Component
+{
+    private const float EyesClosed = 100f;
+    private const float EyesOpen = 0f;
+    private const float WakeAlertness = 0.8f;
+
+    /// <summary>Seconds between blinks.</summary>
+    [AllowedRange(0.5f, 10f)]
+    public float blinkingRate = 1f;
+
+    /// <summary>Rate of eye closing and opening: a full closing takes 1 / this seconds.</summary>
+    public float blinkSpeed = 1f;
+
+    /// <summary>Seconds the eyes stay shut within a blink.</summary>
+    [AllowedRange(0.01f, 1f)]
+    public float eyesShutTime = 0.1f;
+
+    /// <summary>The officer catches the hand within <see cref="minSpotDistance"/> in front of his eyes.</summary>
+    public bool policeOnGuard;
+
+    /// <summary>World position an officer who cannot sleep takes on his first frame.</summary>
+    public Vector3 startPos;
+
+    /// <summary>The officer falls asleep when the level starts.</summary>
+    public bool canSleep;
+
+    /// <summary>Seconds between sleeping effects.</summary>
+    [AllowedRange(0.1f, 1.5f)]
+    public float sleepingFXRate = 0.5f;
+
+    /// <summary>Where the sleeping and laughing effects appear.</summary>
+    public Transform? sleepingFXPivot;
+
+    /// <summary>
+    /// The only object whose contact with the officer loses the level. A level cannot name the game scene's hand,
+    /// so when none is authored the officer takes, on his first frame, the object of the first solid collider of the
+    /// hand's moving target (its bumper).
+    /// </summary>
+    public GameObject? collisionCheckTargetObj;
+
+    /// <summary>Alertness lost per second once an alert has run out.</summary>
+    public float alertCoolSpeed = 1f;
+
+    /// <summary>The vision ray: its position and forward are the eye point and line of sight.</summary>
+    public Transform? visionRayTr;
+
+    /// <summary>Local scale of the vision ray at vision level 0.</summary>
+    public Vector3 minVisionScale;
+
+    /// <summary>Local scale of the vision ray at vision level 1.</summary>
+    public Vector3 maxVisionScale;
+
+    /// <summary>Largest change of the vision ray's local scale per second.</summary>
+    public float visionAnimSpeed = 1f;
+
+    /// <summary>The hand nearer than this to the eye point is seen.</summary>
+    public float minSpotDistance = 2f;
+
+    /// <summary>Far end of the sleeping officer's alert ratio.</summary>
+    public float maxSpotDistance = 5f;
+
+    /// <summary>His briefcase; closed when he wakes.</summary>
+    public BriefcaseController? policeMainItem;
+
+    /// <summary>The cup he picks up in his pick-up scenario and drops when he turns angry.</summary>
+    public GameObject? pickUpCup;
+
+    /// <summary>The point in his hand where the picked-up cup sits.</summary>
+    public Transform? pickUpCupAnchor;
+
+    /// <summary>His bat; inactive until he turns angry.</summary>
+    public GameObject? policeBatHolder;
+
+    /// <summary>The key he guards; still in place when his pick-up scenario ends, it loses the level.</summary>
+    public KeyInteractableObject? key;
+
+    /// <summary>His scripted scenarios: index 0 is the pick-up scenario, index 1 the angry one.</summary>
+    public List<AnimationScenarios> animationScenarios = new();
+
+    /// <summary>Alertness; 0.8 or more wakes a sleeping officer.</summary>
+    public float alertValue;
+
+    /// <summary>Vision level: where the ray's scale should lie between the two scales (0..1 where used).</summary>
+    public float currentVisionT;
+
+    /// <summary>The blink loop goes on while true.</summary>
+    public bool shouldBlink;
+
+    /// <summary>The officer sleeps; clearing it while he sleeps wakes him, and a woken officer catches the hand.</summary>
+    public bool isAsleep;
+
+    [NonSerialized]
+    public RoutineHandle visionRayCor;
+
+    [NonSerialized]
+    public RoutineHandle blinkingCor;
+
+    [NonSerialized]
+    public RoutineHandle sleepingCor;
+
+    /// <summary>The latest scenario started.</summary>
+    [NonSerialized]
+    public RoutineHandle scenarioCor;
+
+    /// <summary>The officer's animator, found when he wakes.</summary>
+    public Animator? policeCharAnimator;
+
+    /// <summary>The point he watches: the hand's main attachment pivot, taken on his first frame.</summary>
+    public Transform? visionCheckTargetTr;
+
+    /// <summary>His skinned mesh, whose blend shape 0 closes the eyes; found when he wakes.</summary>
+    public SkinnedMeshRenderer? playerSkinMR;
+
+    private Action? _startPickingUpScenario;
+
+    /// <summary>Adds <paramref name="nudgeValue"/> to the alertness; at 0.8 or more the officer is no longer asleep.</summary>
+    public void NudgeOfficer(float nudgeValue)
+    {
+        alertValue += nudgeValue;
+        if (alertValue >= WakeAlertness)
+        {
+            isAsleep = false;
+        }
+    }
+
+    /// <summary>The cup's noise: starts the pick-up scenario and stops listening (each subscription reacts once).</summary>
+    public void StartPickingUpScenario()
+    {
+        scenarioCor = Runtime.Routines.Start(PlayScenario(0));
+        CupFallingAnimation._OnCupMakeNoise -= _startPickingUpScenario;
+    }
+
+    /// <summary>Starts the pick-up scenario; meant to be bound to an authored event.</summary>
+    [Bindable]
+    public void ReachedTarget() => scenarioCor = Runtime.Routines.Start(PlayScenario(0));
+
+    /// <summary>Takes the cup into the hand: parented under the anchor at its origin and orientation.</summary>
+    public void PickUpCup()
+    {
+        if (!pickUpCup.IsAlive() || !pickUpCupAnchor.IsAlive())
+        {
+            return;
+        }
+
+        pickUpCup.Transform.SetParent(pickUpCupAnchor, worldPositionStays: true);
+        pickUpCup.Transform.LocalPosition = Vector3.Zero;
+        pickUpCup.Transform.LocalEulerAngles = Vector3.Zero;
+    }
+
+    protected override void OnWake()
+    {
+        playerSkinMR = GameObject.GetComponentInChildren<SkinnedMeshRenderer>();
+        policeCharAnimator = GameObject.GetComponentInChildren<Animator>();
+    }
+
+    protected override void OnEnabled()
+    {
+        // Never removed here: a re-enabled officer holds two subscriptions, each reacting to one noise.
+        _startPickingUpScenario ??= StartPickingUpScenario;
+        CupFallingAnimation._OnCupMakeNoise += _startPickingUpScenario;
+    }
+
+    protected override void OnDisabled() => StopSenses();
+
+    protected override void OnDestroyed() => StopSenses();
+
+    protected override void OnFirstFrame()
+    {
+        StartBlinking();
+        if (!canSleep)
+        {
+            SetTrigger(TextResources.POLICE_IDLE_WALL_ANIM);
+            Transform.Position = startPos;
+        }
+
+        var hand = MovingHandController.instance;
+        visionCheckTargetTr = hand?.attachmentPivot;
+        if (!collisionCheckTargetObj.IsAlive() && hand?.movingTargetTransform is { } target && target.IsAlive())
+        {
+            collisionCheckTargetObj = SolidColliderObject(target.GameObject);
+        }
+
+        if (policeOnGuard)
+        {
+            Runtime.Routines.Start(GuardRoutine());
+        }
+    }
+
+    protected override void OnContactEnter(Contact contact)
+    {
+        if (GameManager.instance?.gameState != GameState.Started || !collisionCheckTargetObj.IsAlive()
+            || contact.GameObject != collisionCheckTargetObj)
+        {
+            return;
+        }
+
+        isAsleep = false;
+        LevelsManager.instance?.LevelFinished(false);
+    }
+
+    /// <summary>The object of the first solid collider at or under <paramref name="root"/>: what a contact with it reports.</summary>
+    private static GameObject? SolidColliderObject(GameObject root)
+    {
+        var colliders = new List<Collider>();
+        root.GetComponentsInChildren(colliders);
+        foreach (var collider in colliders)
+        {
+            if (!collider.IsTrigger)
+            {
+                return collider.GameObject;
+            }
+        }
+
+        return null;
+    }
+
+    private void StopSenses()
+    {
+        var routines = Runtime.Routines;
+        routines.Stop(blinkingCor);
+        routines.Stop(sleepingCor);
+        routines.Stop(visionRayCor);
+    }
+
+    private void SetTrigger(int id)
+    {
+        if (policeCharAnimator.IsAlive())
+        {
+            policeCharAnimator.SetTrigger(id);
+        }
+    }
+
+    private void SetBool(int id, bool value)
+    {
+        if (policeCharAnimator.IsAlive())
+        {
+            policeCharAnimator.SetBool(id, value);
+        }
+    }
+}

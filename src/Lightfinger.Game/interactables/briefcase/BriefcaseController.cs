@@ -1,0 +1,189 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
+using Lightfinger.Platform.Rendering;
+using Lightfinger.Platform.Routines;
+
+namespace Lightfinger.Game.Interactables;
+
+/// <summary>
+/// A briefcase locked by its latches. Once <see cref="briefcaseButtonsCount"/> distinct latches report a click
+/// it is open at once (the loot inside can be taken), then after <see cref="waitTimeBeforeOpening"/> the lid
+/// swings open through the physics engine, the highlight moves from the briefcase to the loot, and the level
+/// shows its info message and moves the hand to stage 1. A woken guard closes it again; a binding can throw it.
+/// </summary>
+public sealed class BriefcaseController : Component
+{
+    /// <summary>Degrees per second the lid turns about its own x axis while opening (closing turns the other way).</summary>
+    private const float LidTurnDegreesPerSecond = -69f;
+
+    /// <summary>Part of the lid's movement after which the highlight switches.</summary>
+    private const float OutlineSwitchAt = 0.369f;
+
+    /// <summary>Distinct latches that must be clicked before the briefcase opens.</summary>
+    public int briefcaseButtonsCount = 2;
+
+    /// <summary>The lid; its object carries its own rigid body.</summary>
+    public Transform? topPartTr;
+
+    /// <summary>Rate of the lid's movements: each lasts 1 / this seconds.</summary>
+    public float openAnimSpeed = 1f;
+
+    /// <summary>Seconds between the last click and the lid starting to move.</summary>
+    [AllowedRange(0f, 1f)]
+    public float waitTimeBeforeOpening = 1f;
+
+    /// <summary>The briefcase's own highlights, shown until it opens.</summary>
+    public Outline[] briefcaseOutlines = [];
+
+    /// <summary>A collider object at the briefcase's front, deactivated when it opens.</summary>
+    public GameObject? frontCollider;
+
+    /// <summary>Distinct clicks counted so far.</summary>
+    public int buttonsClickedCount;
+
+    /// <summary>Identifiers of the latch objects already counted.</summary>
+    [NonSerialized]
+    public HashSet<int> buttonsClickedIDs = new();
+
+    /// <summary>Open state; the money inside is takeable while it is true.</summary>
+    public bool isBriefcaseOpen;
+
+    /// <summary>Highlights of the loot inside, shown only while the lid is open.</summary>
+    public Outline[] stealTargetsOutlines = [];
+
+    /// <summary>Upper bound of the throw impulse.</summary>
+    public float maxThrowForce = 10f;
+
+    /// <summary>Direction of the throw impulse; its length scales the impulse.</summary>
+    public Vector3 throwDir;
+
+    public bool isThrown;
+
+    public bool IsBriefcaseOpen() => isBriefcaseOpen;
+
+    /// <summary>A latch reports a click; the last distinct one needed opens the briefcase.</summary>
+    public void ButtonClicked(int instanceID)
+    {
+        if (buttonsClickedCount >= briefcaseButtonsCount || !buttonsClickedIDs.Add(instanceID))
+        {
+            return;
+        }
+
+        buttonsClickedCount++;
+        if (buttonsClickedCount == briefcaseButtonsCount)
+        {
+            OpenBriefcase();
+        }
+    }
+
+    /// <summary>Closes an open briefcase: the lid turns back and the loot's highlight goes off. Latches cannot reopen it.</summary>
+    public void CloseBriefcase()
+    {
+        if (!isBriefcaseOpen)
+        {
+            return;
+        }
+
+        isBriefcaseOpen = false;
+        Runtime.Routines.Start(CloseBriefcaseAnim());
+    }
+
+    /// <summary>Throws the briefcase once: its body is released and pushed along <see cref="throwDir"/> by a random share of <see cref="maxThrowForce"/>.</summary>
+    [Bindable]
+    public void ThrowBriefcase()
+    {
+        if (isThrown)
+        {
+            return;
+        }
+
+        isThrown = true;
+        var body = GameObject.GetComponent<RigidBody>();
+        if (!body.IsAlive())
+        {
+            return;
+        }
+
+        body.IsKinematic = false;
+        float force = Runtime.Random.Range(0.5f * maxThrowForce, maxThrowForce);
+        body.AddImpulse(throwDir * force);
+    }
+
+    protected override void OnFirstFrame() => SetEnabled(stealTargetsOutlines, false);
+
+    private void OpenBriefcase()
+    {
+        if (isBriefcaseOpen)
+        {
+            return;
+        }
+
+        // Open before the lid moves: the loot is takeable from this moment.
+        isBriefcaseOpen = true;
+        if (frontCollider.IsAlive())
+        {
+            frontCollider.SetActive(false);
+        }
+
+        Runtime.Routines.Start(OpenBriefcaseAnim());
+    }
+
+    private IEnumerator<Wait> OpenBriefcaseAnim()
+    {
+        yield return Wait.Seconds(waitTimeBeforeOpening);
+        foreach (var wait in TurnLid(LidTurnDegreesPerSecond, SwitchOutlineToTarget))
+        {
+            yield return wait;
+        }
+
+        LevelsManager.instance?.SetCurrentLevelInfo();
+        LevelsManager.instance?.UpdateLevelStateConfig(1, false);
+    }
+
+    private IEnumerator<Wait> CloseBriefcaseAnim() => TurnLid(-LidTurnDegreesPerSecond, () => SetEnabled(stealTargetsOutlines, false)).GetEnumerator();
+
+    /// <summary>Turns the lid by the physics engine's move-rotation, one fixed step's worth per frame, until its time is up.</summary>
+    private IEnumerable<Wait> TurnLid(float degreesPerSecond, Action atSwitch)
+    {
+        var lid = topPartTr.IsAlive() ? topPartTr.GameObject.GetComponent<RigidBody>() : null;
+        float t = 0f;
+        bool switched = false;
+        while (t < 1f)
+        {
+            t += Runtime.Time.DeltaTime * openAnimSpeed;
+            if (!switched && t >= OutlineSwitchAt)
+            {
+                switched = true;
+                atSwitch();
+            }
+
+            if (lid.IsAlive())
+            {
+                float angle = degreesPerSecond * openAnimSpeed * Runtime.Time.FixedDeltaTime;
+                lid.MoveRotation(lid.Rotation * Rotations.FromEuler(new Vector3(angle, 0f, 0f)));
+            }
+
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private void SwitchOutlineToTarget()
+    {
+        SetEnabled(briefcaseOutlines, false);
+        SetEnabled(stealTargetsOutlines, true);
+    }
+
+    private static void SetEnabled(Outline[] outlines, bool enabled)
+    {
+        foreach (var outline in outlines)
+        {
+            if (outline.IsAlive())
+            {
+                outline.Enabled = enabled;
+            }
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using Lightfinger.Game.Characters;
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Rendering;
+
+namespace Lightfinger.Game.Interactables;
+
+/// <summary>
+/// A bag pulled open by its handle. While its handle holds the hand, a downward drag plays the opening
+/// animation at a speed that follows the drag ("animSpeed"), and the hand follows the handle down; the opening
+/// animation's end calls <see cref="OnBagFinishOpening"/>, which unlocks the money inside, frees the hand and
+/// sends it to stage 1, and tells the scene's character.
+/// </summary>
+public sealed class BagController : Component
+{
+    /// <summary>Below this screen-vertical drag component (a unit direction's), a drag opens the bag.</summary>
+    private const float DownwardDragThreshold = -0.1f;
+
+    /// <summary>The hand's root sits this far below the handle while anchored.</summary>
+    private const float HandBelowHandle = 0.1f;
+
+    /// <summary>The hand's moving target sits this far behind the handle along z while anchored.</summary>
+    private const float TargetBehindHandle = 1.1f;
+
+    /// <summary>The animator playing the opening; the bag writes its float "animSpeed".</summary>
+    public Animator? bagHolderPivotAnim;
+
+    /// <summary>The animator identifier of "animSpeed".</summary>
+    [NonSerialized]
+    public int bag_Speed_Anim = AnimatorIds.FromName("animSpeed");
+
+    /// <summary>The hand's root, set on the first frame.</summary>
+    public Transform? handTransform;
+
+    /// <summary>The hand's moving target, set on the first frame.</summary>
+    public Transform? handRigTransform;
+
+    /// <summary>A collider object deactivated when the bag is open.</summary>
+    public GameObject? closeCollider;
+
+    /// <summary>True once the opening has finished.</summary>
+    public bool didFinish;
+
+    /// <summary>Highlight of what the open bag holds, enabled when it opens.</summary>
+    public Outline? phoneOtilne;
+
+    /// <summary>Highlight of the handle, on from the first frame until the bag opens.</summary>
+    public Outline? holderOutline;
+
+    /// <summary>The scene's character on this object or an ancestor, set on the first frame; may be none.</summary>
+    public CharacterController_SC4? ch;
+
+    /// <summary>Whether the handle holds the hand, as the handle last reported.</summary>
+    public bool didAttach;
+
+    /// <summary>The handle, as it last reported.</summary>
+    public Transform? bagHandlerTransform;
+
+    /// <summary>The money inside: locked until the bag is open.</summary>
+    public MoneyDeckInteractable? moneyDeckInteractable;
+
+    /// <summary>Factor from the drag's downward component to the animation's playback speed.</summary>
+    [AllowedRange(0.5f, 2f)]
+    public float bagOpenSpeedMultiplier = 1.5f;
+
+    /// <summary>The handle's report of each frame: where it is, whether it holds the hand; <paramref name="finished"/> receives <see cref="didFinish"/>.</summary>
+    public void BagAnimState(Transform bagHolder, bool didAttach, out bool finished)
+    {
+        finished = didFinish;
+        this.didAttach = didAttach;
+        bagHandlerTransform = bagHolder;
+    }
+
+    /// <summary>Sets the opening's playback speed and keeps the anchored hand at the handle.</summary>
+    public void PlayBagOpenAnim(float speed)
+    {
+        if (bagHolderPivotAnim.IsAlive())
+        {
+            bagHolderPivotAnim.SetFloat(bag_Speed_Anim, speed);
+        }
+
+        if (!bagHandlerTransform.IsAlive())
+        {
+            return;
+        }
+
+        var handle = bagHandlerTransform.Position;
+        if (handTransform.IsAlive())
+        {
+            var root = handTransform.Position;
+            handTransform.Position = new(root.X, handle.Y - HandBelowHandle, root.Z);
+        }
+
+        if (handRigTransform.IsAlive())
+        {
+            handRigTransform.Position = new(handle.X, handRigTransform.Position.Y, handle.Z - TargetBehindHandle);
+        }
+    }
+
+    /// <summary>The opening animation's end: the money unlocks, the hand is freed and sent to stage 1, the character is told.</summary>
+    [Bindable]
+    public void OnBagFinishOpening()
+    {
+        if (moneyDeckInteractable.IsAlive())
+        {
+            moneyDeckInteractable.interectState = true;
+        }
+
+        if (MovingHandController.instance is { } hand)
+        {
+            hand.isAttached = false;
+        }
+
+        LevelsManager.instance?.UpdateLevelStateConfig(1, false);
+        if (closeCollider.IsAlive())
+        {
+            closeCollider.SetActive(false);
+        }
+
+        didFinish = true;
+        SetEnabled(phoneOtilne, true);
+        SetEnabled(holderOutline, false);
+        if (ch.IsAlive())
+        {
+            ch.OnBagOpen();
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (moneyDeckInteractable.IsAlive())
+        {
+            moneyDeckInteractable.interectState = false;
+        }
+
+        SetEnabled(holderOutline, true);
+        var hand = MovingHandController.instance;
+        handTransform = hand?.Transform;
+        handRigTransform = hand?.movingTargetTransform;
+        ch = GameObject.GetComponentInParent<CharacterController_SC4>();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!didAttach || didFinish || GameManager.instance?.gameState != GameState.Started)
+        {
+            return;
+        }
+
+        float dy = MovingHandController.instance?.deltaMovement.Y ?? 0f;
+        PlayBagOpenAnim(dy < DownwardDragThreshold ? MathF.Abs(dy) * bagOpenSpeedMultiplier : 0f);
+    }
+
+    private static void SetEnabled(Outline? outline, bool enabled)
+    {
+        if (outline.IsAlive())
+        {
+            outline.Enabled = enabled;
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Game.Interactables;
+
+/// <summary>
+/// A stack of bank notes. Touched by a player-layer collider it is taken into the hand's grab, unless it is
+/// locked: switched off through <see cref="BaseInteractableModel.interectState"/> (a bag not yet open) or lying
+/// in a briefcase that is closed. Its solid shape (the collider of its first child) goes off once taken.
+/// </summary>
+public sealed class MoneyDeckInteractable : BaseInteractableModel
+{
+    /// <summary>The briefcase the money lies in, if any; it is takeable only while that is open.</summary>
+    public BriefcaseController? briefcaseController;
+
+    /// <summary>The collider on the first child, set on the first frame.</summary>
+    public Collider? shapeCollider;
+
+    /// <summary>Taking the money counts one level target at once.</summary>
+    public bool targetFinishOnGrab;
+
+    public void InterectState(bool state) => interectState = state;
+
+    public override void TriggerInteraction(Collider interactingCollider)
+    {
+        if (!interectState || IsInteractableGrabbed() || (briefcaseController.IsAlive() && !briefcaseController.isBriefcaseOpen))
+        {
+            return;
+        }
+
+        if (interactingCollider.GameObject.Layer != TextResources.LAYER_PLAYER)
+        {
+            return;
+        }
+
+        var hand = MovingHandController.instance;
+        if (hand is null)
+        {
+            Runtime.Log.Error("No hand controller found to attach this object to: " + GameObject.Name);
+            return;
+        }
+
+        var pivot = hand.ObjectAttached(GameObject, dropInteractableEvent, true, interactableType);
+        if (pivot is null)
+        {
+            return;
+        }
+
+        if (targetFinishOnGrab)
+        {
+            LevelsManager.instance?._OnTargetAchivedActionCall();
+        }
+
+        GrabInteractable(pivot);
+        if (shapeCollider.IsAlive())
+        {
+            shapeCollider.Enabled = false;
+        }
+    }
+
+    protected override void OnFirstFrame() =>
+        shapeCollider = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Collider>() : null;
+}

@@ -1,0 +1,64 @@
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
+using Lightfinger.Platform.Rendering;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Game.Interactables;
+
+/// <summary>
+/// The bag the loot goes into. Its mouth opens as the hand's main pivot comes near (blend shape 0 of
+/// <see cref="bagMesh"/> falls from 100 at <see cref="nearDistTrigger"/> to 0 right above it, heights
+/// ignored); touched by a player-layer collider it takes what the hand carries as one finished target.
+/// </summary>
+public sealed class StealingBagInteractable : BaseInteractableModel
+{
+    /// <summary>Horizontal distance, world units, at and beyond which the blend shape is at full weight.</summary>
+    public float nearDistTrigger = 0.5f;
+
+    /// <summary>The bag's mesh; its blend shape 0 is driven.</summary>
+    public SkinnedMeshRenderer? bagMesh;
+
+    /// <summary>The hand's main pivot, set on the first frame.</summary>
+    public Transform? targetTr;
+
+    public override void TriggerInteraction(Collider interactingCollider)
+    {
+        if (interactingCollider.GameObject.Layer != TextResources.LAYER_PLAYER)
+        {
+            return;
+        }
+
+        var hand = MovingHandController.instance;
+        if (hand is null)
+        {
+            Runtime.Log.Error("No hand controller found to interact with: " + GameObject.Name);
+            return;
+        }
+
+        hand.DropAttachedObject(true);
+    }
+
+    protected override void OnFirstFrame() => targetTr = MovingHandController.instance?.GetAttachmentPivot(false);
+
+    protected override void OnUpdate()
+    {
+        if (GameManager.instance?.gameState != GameState.Started || !targetTr.IsAlive())
+        {
+            return;
+        }
+
+        var d = Transform.Position - targetTr.Position;
+        float horizontal = MathF.Sqrt((d.X * d.X) + (d.Z * d.Z));
+        UpdateBlendShape(nearDistTrigger > 0f ? Math.Clamp(horizontal / nearDistTrigger, 0f, 1f) : 1f);
+    }
+
+    private void UpdateBlendShape(float value)
+    {
+        if (bagMesh.IsAlive())
+        {
+            bagMesh.SetBlendShapeWeight(0, value * 100f);
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Runtime;
+
+namespace Lightfinger.Platform.Animation;
+
+/// <summary>
+/// The runtime's animation pass: the enabled animators and two-bone constraints, run once per frame
+/// between the updates and the late updates, in the order <see cref="Animator"/> states. A callback
+/// that throws is logged and the pass goes on. Main thread only; allocates nothing per frame.
+/// </summary>
+public sealed class AnimationPass
+{
+    private readonly List<Animator?> _animators = [];
+    private readonly List<TwoBoneIKConstraint?> _constraints = [];
+    private readonly GameRuntime _runtime;
+    private bool _holes;
+
+    internal AnimationPass(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Animators taking part, for tools and tests.</summary>
+    public int AnimatorCount => _animators.Count(a => a is not null);
+
+    internal void Add(Animator animator) => AddOnce(_animators, animator);
+
+    internal void Remove(Animator animator) => RemoveFrom(_animators, animator);
+
+    internal void Add(TwoBoneIKConstraint constraint) => AddOnce(_constraints, constraint);
+
+    internal void Remove(TwoBoneIKConstraint constraint) => RemoveFrom(_constraints, constraint);
+
+    /// <summary>Runs the pass for a frame of <paramref name="frameSeconds"/>.</summary>
+    internal void Run(float frameSeconds)
+    {
+        var dt = frameSeconds;
+        for (var i = 0; i < _animators.Count; i++)
+        {
+            if (_animators[i] is { } a)
+            {
+                try
+                {
+                    a.Advance(dt);
+                }
+                catch (Exception ex)
+                {
+                    _runtime.Log.Write(Services.LogLevel.Error, $"Animator on {a.GameObject.Name} failed to advance: {ex}");
+                }
+            }
+        }
+
+        for (var i = 0; i < _animators.Count; i++)
+        {
+            if (_animators[i] is { } a)
+            {
+                a.FireEvents();
+            }
+        }
+
+        for (var i = 0; i < _animators.Count; i++)
+        {
+            if (_animators[i] is { IsActiveAndEnabled: true } a)
+            {
+                a.RunIKPass();
+            }
+        }
+
+        for (var i = 0; i < _constraints.Count; i++)
+        {
+            if (_constraints[i] is { IsActiveAndEnabled: true } c)
+            {
+                _runtime.Lifecycle.Call(c, static x => ((TwoBoneIKConstraint)x).Solve(), "Solve");
+            }
+        }
+
+        Compact();
+    }
+
+    private static void AddOnce<T>(List<T?> list, T item)
+        where T : Component
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
+
+    private void RemoveFrom<T>(List<T?> list, T item)
+        where T : Component
+    {
+        var i = list.IndexOf(item);
+        if (i >= 0)
+        {
+            list[i] = null;
+            _holes = true;
+        }
+    }
+
+    private void Compact()
+    {
+        if (_holes)
+        {
+            _animators.RemoveAll(static a => a is null);
+            _constraints.RemoveAll(static c => c is null);
+            _holes = false;
+        }
+    }
+}

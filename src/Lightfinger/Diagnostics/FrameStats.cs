@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using Lightfinger.Platform.Runtime.Loop;
+
+namespace Lightfinger.Diagnostics;
+
+/// <summary>
+/// Times every frame the loop runs, from the start of the host's work to the end of presenting. The first
+/// <see cref="WarmUpFrames"/> (start-up, JIT) are left out of the summary. Frame times go into a histogram of whole
+/// microseconds allocated up front, and the allocation is read only at the first counted frame and at
+/// <see cref="Stop"/> (on all threads), so timing a frame allocates nothing.
+/// </summary>
+internal sealed class FrameStats : IFrameObserver
+{
+    public const int WarmUpFrames = 120;
+
+    // One bucket a microsecond up to 100 ms; longer frames land in the last one (the max stays exact).
+    private readonly int[] histogram = new int[100_001];
+    private long frameStart;
+    private long seen;
+    private long counted;
+    private long allocationAtStart;
+    private long allocationAtStop = -1;
+    private double maxMs;
+
+    /// <summary>The last frame's time in milliseconds (warm-up frames too).</summary>
+    public double LastFrameMs { get; private set; }
+
+    /// <summary>An average of the recent frames in milliseconds, for an on-screen readout.</summary>
+    public double RecentFrameMs { get; private set; }
+
+    public void FrameStarted()
+    {
+        if (seen == WarmUpFrames)
+        {
+            allocationAtStart = GC.GetTotalAllocatedBytes(precise: true);
+        }
+
+        frameStart = Stopwatch.GetTimestamp();
+    }
+
+    public void FrameEnded()
+    {
+        double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        LastFrameMs = ms;
+        RecentFrameMs = seen == 0 ? ms : RecentFrameMs + ((ms - RecentFrameMs) * 0.05);
+        if (seen++ < WarmUpFrames)
+        {
+            return;
+        }
+
+        counted++;
+        maxMs = Math.Max(maxMs, ms);
+        histogram[(int)Math.Min(ms * 1000.0, histogram.Length - 1)]++;
+    }
+
+    /// <summary>Ends the counting: call when the loop ends, before the quit step and the dump.</summary>
+    public void Stop()
+    {
+        if (allocationAtStop < 0)
+        {
+            allocationAtStop = counted > 0 ? GC.GetTotalAllocatedBytes(precise: true) : 0;
+        }
+    }
+
+    /// <summary>The exit line: <c>stats: frames=N p50_ms=… p95_ms=… p99_ms=… max_ms=… alloc_bytes_per_frame=…</c>.</summary>
+    public string Summary()
+    {
+        Stop();
+        var inv = CultureInfo.InvariantCulture;
+        long bytes = counted > 0 ? (allocationAtStop - allocationAtStart) / counted : 0;
+        return string.Create(inv,
+            $"stats: frames={counted} p50_ms={Percentile(0.50):0.000} p95_ms={Percentile(0.95):0.000} p99_ms={Percentile(0.99):0.000} max_ms={maxMs:0.000} alloc_bytes_per_frame={bytes}");
+    }
+
+    /// <summary>The nearest-rank percentile of the counted frames, in milliseconds (0 when none were counted).</summary>
+    public double Percentile(double p)
+    {
+        if (counted == 0)
+        {
+            return 0;
+        }
+
+        long rank = Math.Max(1, (long)Math.Ceiling(p * counted));
+        long running = 0;
+        for (int us = 0; us < histogram.Length; us++)
+        {
+            running += histogram[us];
+            if (running >= rank)
+            {
+                return us == histogram.Length - 1 ? maxMs : Math.Min(us / 1000.0, maxMs);
+            }
+        }
+
+        return maxMs;
+    }
+}

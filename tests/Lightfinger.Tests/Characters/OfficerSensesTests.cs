@@ -1,0 +1,200 @@
+using System.Numerics;
+using Lightfinger.Game.Characters;
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Services;
+using Lightfinger.Tests.Interactables;
+using Lightfinger.Tests.Support;
+using static Lightfinger.Tests.Characters.OfficerRig;
+
+namespace Lightfinger.Tests.Characters;
+
+public sealed class OfficerSensesTests
+{
+    private static readonly Vector3 Far = new(0f, 1f, -20f);
+
+    [Fact]
+    public void Blinking_ClosesAndOpensTheEyes_AndGrowsTheVisionRayToFullSize()
+    {
+        using var f = GameFlowFixture.Started();
+        var officer = Officer(f, o => { o.blinkingRate = 1f; o.blinkSpeed = 4f; o.eyesShutTime = 0.2f; });
+        var weights = new List<float>();
+        for (int i = 0; i < 240; i++)
+        {
+            f.Runtime.Frames(1);
+            weights.Add(EyeWeight(officer));
+        }
+
+        int firstClosing = weights.FindIndex(w => w > 0f);
+        int shut = weights.FindIndex(w => w == 100f);
+        int opening = weights.FindIndex(shut, w => w < 100f);
+        int open = weights.FindIndex(opening, w => w == 0f);
+        int secondBlink = weights.FindIndex(open, w => w > 0f);
+        Assert.InRange(firstClosing, 59, 62);
+        Assert.InRange(shut - firstClosing, 14, 16);
+        Assert.InRange(opening - shut, 12, 14);
+        Assert.InRange(open - opening, 14, 16);
+        Assert.InRange(secondBlink - open, 59, 62);
+        Assert.Equal(1f, officer.currentVisionT);
+        Assert.Equal(officer.maxVisionScale, officer.visionRayTr!.LocalScale);
+    }
+
+    [Fact]
+    public void VisionRay_MovesItsScaleAtMostVisionAnimSpeedPerSecond_TowardsTheVisionLevel()
+    {
+        using var f = GameFlowFixture.Started();
+        var officer = Officer(f, o => { o.blinkingRate = 0.5f; o.visionAnimSpeed = 1.2f; });
+        var ray = officer.visionRayTr!;
+        f.Seconds(0.5f);
+        var start = ray.LocalScale;
+        f.Seconds(0.5f);
+
+        Assert.InRange(Vector3.Distance(start, ray.LocalScale), 0.55f, 0.65f);
+        officer.currentVisionT = -3f;
+        f.Seconds(3f);
+        Assert.Equal(officer.minVisionScale, ray.LocalScale);
+    }
+
+    /// <summary>An officer put to sleep by the level's start, his eyes shut after 2 + 0.5 + 0.5 seconds, the hand far away.</summary>
+    private static (PoliceOfficerController Officer, EffectsManager Effects) Asleep(GameFlowFixture f, bool waitForSleep = true)
+    {
+        var effects = Effects(f);
+        var officer = Officer(f, o => { o.canSleep = true; o.blinkingRate = 0.5f; o.blinkSpeed = 2f; o.sleepingFXRate = 0.4f; });
+        f.Level.policeOfficerController = officer;
+        ItemRig.MoveHand(f, Far);
+        f.Game.StartGame();
+        if (waitForSleep)
+        {
+            f.Seconds(3.1f);
+        }
+
+        return (officer, effects);
+    }
+
+    [Fact]
+    public void GoingToSleep_SetsSleeping_ClosesTheEyes_ShrinksTheRay_AndRaisesZzz()
+    {
+        using var f = GameFlowFixture.Started();
+        var (officer, effects) = Asleep(f, waitForSleep: false);
+        Assert.True(officer.isAsleep);
+        f.Seconds(1.9f);
+        Assert.False(officer.policeCharAnimator!.GetBool(TextResources.POLICE_SLEEPING_ANIM));
+        f.Seconds(0.2f);
+        Assert.True(officer.policeCharAnimator.GetBool(TextResources.POLICE_SLEEPING_ANIM));
+
+        f.Seconds(1f);
+        Assert.Equal(100f, EyeWeight(officer));
+        Assert.True(officer.currentVisionT <= 0f);
+        Assert.Equal(0, Shown(effects, EffectType.SleepingZZZ));
+        f.Seconds(0.5f);
+        Assert.Equal(1, Shown(effects, EffectType.SleepingZZZ));
+        Assert.Equal(GameState.Started, f.Game.gameState);
+    }
+
+    [Theory]
+    [InlineData(3.0f, 0.4f, true)]
+    [InlineData(2.6f, 0.6f, true)]
+    [InlineData(2.2f, 0.8f, false)]
+    [InlineData(1.99f, 0.4f, false)]
+    [InlineData(2.02f, 0.8f, false)]
+    public void ANudgedSleeper_TakesAlertSteps_AsTheHandNearsHim_AndWakesAt08(float distance, float alertness, bool sleepsOn)
+    {
+        using var f = GameFlowFixture.Started();
+        var (officer, _) = Asleep(f);
+        ItemRig.MoveHand(f, officer.visionRayTr!.Position + new Vector3(0f, 0f, distance));
+
+        officer.NudgeOfficer(0.2f);
+        f.Runtime.Frames(5);
+        Assert.Equal(alertness, officer.alertValue, 4);
+        Assert.Equal(sleepsOn, officer.isAsleep);
+        if (sleepsOn)
+        {
+            Assert.Equal(100f - (alertness * 100f), EyeWeight(officer), 3);
+            Assert.Equal(alertness, officer.currentVisionT, 4);
+        }
+    }
+
+    [Fact]
+    public void AWokenSleeper_CuffsTheHand_Laughs_OpensHisEyes_AndLosesTheLevel()
+    {
+        using var f = GameFlowFixture.Started();
+        var (officer, effects) = Asleep(f);
+        officer.NudgeOfficer(0.8f);
+        f.Runtime.Frames(2);
+
+        Assert.True(f.Hand.handcuffingHand!.ActiveSelf);
+        Assert.True(officer.policeCharAnimator!.GetBool(TextResources.POLICE_WIN_ANIM));
+        Assert.Equal(1, Shown(effects, EffectType.LaughingFail));
+        Assert.Equal(GameState.Started, f.Game.gameState);
+        f.Seconds(0.55f);
+        Assert.Equal(0f, EyeWeight(officer));
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        f.Seconds(4.5f);
+        Assert.Equal(5, Shown(effects, EffectType.LaughingFail));
+    }
+
+    [Fact]
+    public void WokenWhileFallingAsleep_HeStillClosesHisEyes_ThenWakesAtOnce()
+    {
+        using var f = GameFlowFixture.Started();
+        var (officer, _) = Asleep(f, waitForSleep: false);
+        f.Seconds(1f);
+        officer.isAsleep = false;
+
+        f.Seconds(1.2f);
+        Assert.True(officer.policeCharAnimator!.GetBool(TextResources.POLICE_SLEEPING_ANIM));
+        Assert.False(officer.policeCharAnimator.GetBool(TextResources.POLICE_WIN_ANIM));
+        f.Seconds(0.9f);
+        Assert.True(officer.policeCharAnimator.GetBool(TextResources.POLICE_WIN_ANIM));
+        f.Seconds(0.6f);
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+    }
+
+    [Fact]
+    public void ASecondNudge_AfterTheAlertWindowIsSpent_OpensTheEyesPartly_AndCoolsWithoutWatchingTheHand()
+    {
+        using var f = GameFlowFixture.Started();
+        var (officer, _) = Asleep(f);
+        officer.NudgeOfficer(0.2f);
+        f.Seconds(1.5f);
+        Assert.Equal(0f, officer.alertValue);
+        ItemRig.MoveHand(f, officer.visionRayTr!.Position + new Vector3(0f, 0f, 2.2f));
+
+        officer.NudgeOfficer(0.2f);
+        f.Runtime.Frames(1);
+        Assert.InRange(EyeWeight(officer), 80f, 82f);
+        Assert.InRange(officer.currentVisionT, 0.18f, 0.2f);
+        f.Seconds(0.2f);
+        Assert.Equal(0f, officer.alertValue);
+        Assert.Equal(100f, EyeWeight(officer));
+        Assert.True(officer.isAsleep);
+    }
+
+    [Fact]
+    public void AWin_LeavesASleeperAsleep_WithTheRayGone()
+    {
+        using var f = GameFlowFixture.Started();
+        var (officer, effects) = Asleep(f);
+        f.Levels.LevelFinished(true);
+        f.Seconds(1f);
+
+        Assert.True(officer.isAsleep);
+        Assert.False(officer.visionRayTr!.GameObject.ActiveSelf);
+        Assert.True(Shown(effects, EffectType.SleepingZZZ) >= 2);
+    }
+
+    [Fact]
+    public void EyeUpdates_LogAMissingMesh_AsAnError_AndAMeshWithoutShapes_AsTheWarning()
+    {
+        using var f = GameFlowFixture.Started();
+        var blind = Officer(f, withEyes: false);
+        var shapeless = Officer(f, eyesHaveShapes: false);
+
+        blind.UpdateEyeShapeKey(50f);
+        shapeless.UpdateEyeShapeKey(50f);
+        shapeless.UpdateEyeShapeKey(60f);
+
+        Assert.Single(f.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("skinned mesh"));
+        Assert.Equal(2, f.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message == "Blend shape index out of range."));
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
+using Lightfinger.Game.Interactables;
+using Lightfinger.Tests.Support;
+
+namespace Lightfinger.Tests.Interactables;
+
+public sealed class BagTests
+{
+    private static readonly Vector3 HandleAt = new(1f, 0.6f, 3f);
+    private static readonly Vector3 StageOne = new(-2f, 0f, -1f);
+
+    private static GameFlowFixture Started() => GameFlowFixture.Started(configureLevel: (c, _) =>
+        c.levelStatesConfig.Add(new LevelStatesConfig { levelStateID = 1, stateHandOffset = StageOne }));
+
+    /// <summary>Brings the index-finger pivot within the handle's anchoring reach and runs until the bag knows.</summary>
+    private static BagController Anchor(GameFlowFixture f, BagHolderInteractable handle)
+    {
+        ItemRig.MoveHand(f, HandleAt - new Vector3(0f, 0f, 0.3f), 2);
+        Assert.True(handle.didAnchorHand);
+        Assert.True(f.Hand.isAttached);
+        return handle.BagController!;
+    }
+
+    [Fact]
+    public void TheAnchoredHand_SitsBelowAndBehindTheHandleEveryFrame_AndStaysAnchoredWhereverTheFingerGoes()
+    {
+        using var f = Started();
+        var handle = LootRig.BagWithHandle(f, HandleAt);
+        f.Game.StartGame();
+        ItemRig.MoveHand(f, HandleAt - new Vector3(0f, 0f, 0.6f), 2);
+        Assert.False(handle.didAnchorHand); // d² = 0.36, above maxDist 0.25
+
+        var bag = Anchor(f, handle);
+        Assert.True(bag.didAttach);
+        Assert.Same(handle.Transform, bag.bagHandlerTransform);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            f.Runtime.Frames(1);
+            Assert.Equal(HandleAt.Y - 0.1f, f.Hand.Transform.Position.Y, 4);
+            var target = f.Hand.movingTargetTransform!.Position;
+            Assert.Equal(HandleAt.X, target.X, 4);
+            Assert.Equal(HandleAt.Z - 1.1f, target.Z, 4);
+        }
+
+        // 1.1 behind the handle the finger is far outside the anchoring reach; the anchor holds regardless.
+        Assert.True(handle.didAnchorHand);
+        Assert.True(f.Hand.isAttached);
+        Assert.Equal(0f, bag.bagHolderPivotAnim!.GetFloat("animSpeed"));
+    }
+
+    // Only a drag pointing down by more than 0.1 of its unit length opens the bag, at |dy| × 1.5.
+    [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0.995f, -0.0999f, 0f)]
+    [InlineData(0.99499f, -0.1f, 0f)]
+    [InlineData(0.99499f, -0.1001f, 0.15015f)]
+    [InlineData(-0.6f, -0.8f, 1.2f)]
+    [InlineData(0f, -1f, 1.5f)]
+    public void TheDragsDownwardPart_SetsTheOpeningsSpeed(float dx, float dy, float animSpeed)
+    {
+        using var f = Started();
+        var handle = LootRig.BagWithHandle(f, HandleAt);
+        f.Game.StartGame();
+        var bag = Anchor(f, handle);
+
+        // The drag direction is set here instead of read from the pointer.
+        f.Hand.canMove = false;
+        f.Hand.deltaMovement = new Vector3(dx, dy, 0f);
+        f.Runtime.Frames(1);
+
+        Assert.Equal(animSpeed, bag.bagHolderPivotAnim!.GetFloat("animSpeed"), 5);
+    }
+
+    [Fact]
+    public void TheMoneyInside_IsLockedUntilTheOpeningsEnd_WhichFreesTheHandAndSendsItToStageOne()
+    {
+        using var f = Started();
+        var handle = LootRig.BagWithHandle(f, HandleAt);
+        f.Game.StartGame();
+        var bag = Anchor(f, handle);
+        var money = bag.moneyDeckInteractable!;
+        Assert.False(money.interectState);
+        Assert.True(bag.holderOutline!.Enabled);
+        Assert.False(bag.phoneOtilne!.Enabled);
+        money.TriggerInteraction(LootRig.HandCollider(f));
+        Assert.False(money.isGrabbed);
+
+        bag.OnBagFinishOpening();
+
+        Assert.True(bag.didFinish);
+        Assert.False(f.Hand.isAttached);
+        Assert.False(bag.closeCollider!.ActiveSelf);
+        Assert.True(bag.phoneOtilne.Enabled);
+        Assert.False(bag.holderOutline.Enabled);
+        money.TriggerInteraction(LootRig.HandCollider(f));
+        Assert.True(money.isGrabbed);
+
+        // The handle learns the finish in its next frame and lets go of the anchor in the one after.
+        f.Runtime.Frames(2);
+        Assert.True(handle.didFinish);
+        Assert.False(handle.didAnchorHand);
+        f.Seconds(1.1f);
+        Assert.Equal(StageOne, f.Hand.Transform.Position);
+    }
+
+    [Fact]
+    public void AfterTheBagHasOpened_TheHandleTellsTheHandItMovedAway_OnEveryFrame()
+    {
+        using var f = Started();
+        var handle = LootRig.BagWithHandle(f, HandleAt);
+        f.Game.StartGame();
+        var bag = Anchor(f, handle);
+        bag.OnBagFinishOpening();
+        f.Runtime.Frames(2);
+
+        for (int frame = 0; frame < 2; frame++)
+        {
+            f.Hand.IsApproachingInteractable(InteractableType.BriefcaseButton);
+            Assert.Equal(HandAnimationState.IndexFingerPointing, f.Hand.handController!.currentAnimationState);
+            f.Runtime.Frames(1);
+            Assert.Equal(HandAnimationState.Idle, f.Hand.handController.currentAnimationState);
+        }
+    }
+
+    [Fact]
+    public void TheHandle_GlowsOnce_PuttingTheHandInTheKeyPose_AsTheFingerComesNear()
+    {
+        using var f = Started();
+        var pool = ItemRig.AddNearFxPool(f);
+        var handle = LootRig.BagWithHandle(f, HandleAt);
+        f.Game.StartGame();
+        ItemRig.MoveHand(f, HandleAt - new Vector3(0f, 0f, 3f), 2);
+        Assert.Equal(0, ItemRig.Shown(pool));
+
+        ItemRig.MoveHand(f, HandleAt - new Vector3(0f, 0f, 1.5f), 2);
+        Assert.Equal(1, ItemRig.Shown(pool));
+        Assert.Equal(HandAnimationState.HoldingKey, f.Hand.handController!.currentAnimationState);
+        Assert.False(handle.didAnchorHand);
+    }
+}
