@@ -30,7 +30,12 @@ public sealed record ContentBuild(IReadOnlyList<ISceneSource> Scenes, IReadOnlyL
     /// </summary>
     public static ContentBuild Load(ContentLibrary library)
     {
-        var errors = ProjectErrors(library);
+        var errors = new List<ContentError>(library.ProjectErrors);
+        if (NoScenesError(library) is { } noScenes)
+        {
+            errors.Add(noScenes);
+        }
+
         var scenes = new List<ISceneSource>();
 
         foreach (var name in library.Project.Scenes)
@@ -46,18 +51,17 @@ public sealed record ContentBuild(IReadOnlyList<ISceneSource> Scenes, IReadOnlyL
         };
     }
 
-    /// <summary>The project's errors, and one more when it lists no scene to start: the game and the validator refuse the same folders.</summary>
-    internal static List<ContentError> ProjectErrors(ContentLibrary library)
+    /// <summary>The error of a sound project that lists no scene to start (or of no project file), else null: the game and the folder validator refuse the same folders.</summary>
+    internal static ContentError? NoScenesError(ContentLibrary library)
     {
-        var errors = new List<ContentError>(library.ProjectErrors);
-        if (errors.Count == 0 && library.Project.Scenes.Count == 0)
+        if (library.ProjectErrors.Count > 0 || library.Project.Scenes.Count > 0)
         {
-            var message = library.HasProjectFile
-                ? "expected the scenes in build order, found none"
-                : "expected a project file listing the scenes in build order, found none";
-            errors.Add(new ContentError(library.Files.Label + "/" + ContentLibrary.ProjectFile, 1, "", "scenes", message));
+            return null;
         }
 
-        return errors;
+        var message = library.HasProjectFile
+            ? "expected the scenes in build order, found none"
+            : "expected a project file listing the scenes in build order, found none";
+        return new ContentError(library.Files.Label + "/" + ContentLibrary.ProjectFile, 1, "", "scenes", message);
     }
 }

@@ -9,7 +9,8 @@ public static class ContentValidator
     /// <summary>
     /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
     /// scenes, animations/ as clips and controllers, every other .json file as a template, component names
-    /// resolved through <paramref name="registry"/>. Empty when all is well. Never throws.
+    /// resolved through <paramref name="registry"/>. A folder the game cannot start from (no project
+    /// listing its scenes) is an error, as it is for the game. Empty when all is well. Never throws.
     /// </summary>
     public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry)
     {
@@ -18,13 +19,16 @@ public static class ContentValidator
             return [new ContentError(dir, 0, "", "", "expected a content folder, found none")];
         }
 
-        return Validate(new ContentLibrary(new DirectoryContentFiles(dir), registry));
+        var library = new ContentLibrary(new DirectoryContentFiles(dir), registry);
+        var errors = Validate(library);
+        return ContentBuild.NoScenesError(library) is { } noScenes ? [noScenes, .. errors] : errors;
     }
 
     /// <summary>Every error of every content file the library's files hold.</summary>
     public static IReadOnlyList<ContentError> Validate(ContentLibrary library)
     {
-        var errors = ContentBuild.ProjectErrors(library);
+        var errors = new List<ContentError>(library.ProjectErrors);
+        var bindings = new Animations.AnimatorBindingCheck(library.Label);
         foreach (var path in library.Files.List())
         {
             if (path == ContentLibrary.ProjectFile || !path.EndsWith(".json", StringComparison.Ordinal))
@@ -33,9 +37,28 @@ public static class ContentValidator
             }
 
             var name = path[..^5];
-            errors.AddRange(name.StartsWith("scenes/", StringComparison.Ordinal) ? library.LoadScene(name).Errors
-                : Animations.AnimationAssets.IsAnimationPath(name) ? library.LoadAnimation(name).Errors
-                : library.LoadTemplate(name).Errors);
+            if (name.StartsWith("scenes/", StringComparison.Ordinal))
+            {
+                var scene = library.LoadScene(name);
+                errors.AddRange(scene.Errors);
+                foreach (var root in scene.Roots)
+                {
+                    bindings.Check(root, library.Label(name), errors);
+                }
+            }
+            else if (Animations.AnimationAssets.IsAnimationPath(name))
+            {
+                errors.AddRange(library.LoadAnimation(name).Errors);
+            }
+            else
+            {
+                var template = library.LoadTemplate(name);
+                errors.AddRange(template.Errors);
+                if (template.Root is not null)
+                {
+                    bindings.Check(template.Root, library.Label(name), errors);
+                }
+            }
         }
 
         foreach (var name in library.Project.Scenes)
