@@ -1,3 +1,5 @@
+using Lightfinger.Platform.Audio.Synthesis;
+
 namespace Lightfinger.Platform.Content;
 
 /// <summary>Checks every content file of a folder (the work behind <c>lightfinger validate [DIR]</c>).</summary>
@@ -8,9 +10,9 @@ public static class ContentValidator
 
     /// <summary>
     /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
-    /// scenes, animations/ as clips and controllers, every other .json file as a template, component names
-    /// resolved through <paramref name="registry"/>. A folder the game cannot start from (no project
-    /// listing its scenes) is an error, as it is for the game. Empty when all is well. Never throws.
+    /// scenes, animations/ as clips and controllers, sounds/ as sound recipes, every other .json file as a
+    /// template, component names resolved through <paramref name="registry"/>. A folder the game cannot start
+    /// from (no project listing its scenes) is an error, as it is for the game. Empty when all is well. Never throws.
     /// </summary>
     public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry)
     {
@@ -31,7 +33,7 @@ public static class ContentValidator
         var bindings = new Animations.AnimatorBindingCheck(library.Label);
         foreach (var path in library.Files.List())
         {
-            if (path == ContentLibrary.ProjectFile || !path.EndsWith(".json", StringComparison.Ordinal))
+            if (path == ContentLibrary.ProjectFile || !path.EndsWith(".json", StringComparison.Ordinal) || path.StartsWith(SoundLibrary.Folder, StringComparison.Ordinal))
             {
                 continue;
             }
@@ -61,6 +63,7 @@ public static class ContentValidator
             }
         }
 
+        SoundLibrary.Load(library.Files, errors);
         foreach (var name in library.Project.Scenes)
         {
             if (library.Files.Read(name + ".json") is null)

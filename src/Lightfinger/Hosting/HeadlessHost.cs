@@ -1,4 +1,5 @@
 using Lightfinger.Diagnostics;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Runtime.Loop;
 
@@ -25,8 +26,9 @@ internal static class HeadlessHost
         try
         {
             runtime.Boot();
+            interrupt.AfterFrame = factory.Mute is { } mute ? () => mute.AfterFrame(runtime) : null;
             new FrameLoop(runtime, FixedFrameClock.Sixty, interrupt, stats).Run(options.Frames);
-            return Finish(runtime, options, stats);
+            return Finish(runtime, options, stats, factory.Recorder);
         }
         finally
         {
@@ -34,8 +36,8 @@ internal static class HeadlessHost
         }
     }
 
-    /// <summary>The end of every run: the frame statistics if asked for, the quit step, then the dump if asked for. Returns the run's exit code.</summary>
-    public static int Finish(GameRuntime runtime, HostOptions options, FrameStats? stats)
+    /// <summary>The end of every run: the frame statistics if asked for, the quit step, then the dump if asked for (with the recorded sounds, when recorded). Returns the run's exit code.</summary>
+    public static int Finish(GameRuntime runtime, HostOptions options, FrameStats? stats, SoundRecorder? sounds = null)
     {
         if (stats is not null)
         {
@@ -57,7 +59,7 @@ internal static class HeadlessHost
                 Directory.CreateDirectory(folder);
             }
 
-            SceneDump.Write(runtime, options.DumpFile);
+            SceneDump.Write(runtime, options.DumpFile, sounds);
             return ExitCodes.Ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -67,10 +69,12 @@ internal static class HeadlessHost
         }
     }
 
-    /// <summary>Ctrl+C ends the loop after the current frame, so the quit step and the dump still run.</summary>
+    /// <summary>Ctrl+C ends the loop after the current frame, so the quit step and the dump still run; M toggles the sound after each frame.</summary>
     private sealed class ConsoleInterrupt : IFrameHost
     {
         private volatile bool interrupted;
+
+        public Action? AfterFrame { get; set; }
 
         public bool ShouldStop => interrupted;
 
@@ -86,8 +90,6 @@ internal static class HeadlessHost
         {
         }
 
-        public void EndFrame()
-        {
-        }
+        public void EndFrame() => AfterFrame?.Invoke();
     }
 }
