@@ -132,6 +132,7 @@ internal static class LightfingerCommand
         var template = new Argument<string>("template") { Description = "Character template: a name under templates/characters/ (\"officer\") or a content path." };
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
         var clips = new Option<string?>("--clips") { Description = "Comma-separated clip names (default: every clip of the character)." };
+        var show = new Option<string?>("--show") { Description = "Comma-separated objects below the character (paths from its root) to show although they start hidden, such as a prop its code shows." };
         var times = new Option<int>("--times") { Description = $"Moments drawn per clip, 1 to {SheetCommand.MaxTimes} (default 4).", DefaultValueFactory = _ => 4 };
         times.Validators.Add(r =>
         {
@@ -140,14 +141,18 @@ internal static class LightfingerCommand
                 r.AddError($"--times must be 1 to {SheetCommand.MaxTimes}.");
             }
         });
-        var sheet = new Command("sheet", "Draw a character's clips at N moments each into one PNG (needs a display; xvfb-run works).") { template, output, clips, times };
+        var sheet = new Command("sheet", "Draw a character's clips at N moments each into one PNG (needs a display; xvfb-run works).") { template, output, clips, times, show };
         sheet.SetAction(result => SheetCommand.Run(
             result.GetValue(template)!,
             result.GetValue(output)!,
-            (result.GetValue(clips) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
-            result.GetValue(times)));
+            List(result.GetValue(clips)),
+            result.GetValue(times),
+            List(result.GetValue(show))));
         return sheet;
     }
+
+    private static string[] List(string? commaSeparated) =>
+        (commaSeparated ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     internal static (int Width, int Height)? ParseScreen(string text)
     {
