@@ -1,4 +1,6 @@
 using Lightfinger.Game.Hand;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Rendering;
@@ -83,6 +85,7 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
         }
 
         didFinish = true;
+        Runtime.Audio.Play(didPlayerWin ? Sounds.WinJingle : Sounds.LossSting);
         controller.LevelFinished(didPlayerWin);
         _OnLevelFinished?.Invoke(didPlayerWin);
         MovingHandController.instance?.SetGameFinish(didPlayerWin);

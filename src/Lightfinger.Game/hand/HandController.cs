@@ -1,7 +1,5 @@
 using System.Numerics;
 using Lightfinger.Platform.Objects;
-using Lightfinger.Platform.Routines;
-using Lightfinger.Platform.Runtime;
 
 namespace Lightfinger.Game.Hand;
 
@@ -38,6 +36,8 @@ public sealed class HandController : Component
 
     /// <summary>Forearm holder targets per pose; a pose without a record blends the holder to zero.</summary>
     public List<HandAnimStateConfig> handAnimStatesConfig = new();
+
+    private readonly List<PoseBlend> blends = [];
 
     /// <summary>Records <paramref name="animationState"/> and starts a blend to it if the pose is usable.</summary>
     public void ApplyAnimationState(HandAnimationState animationState)
@@ -105,48 +105,24 @@ public sealed class HandController : Component
             return;
         }
 
-        Runtime.Routines.Start(Blend(Runtime, rotations, positions, config));
+        var blend = FreeBlend();
+        blend.Begin(this, Runtime, rotations, positions, config);
+        Runtime.Routines.Start(blend);
     }
 
-    private IEnumerator<Wait> Blend(GameRuntime runtime, List<Vector3> rotations, List<Vector3> positions, HandAnimStateConfig config)
+    /// <summary>A blend routine not running now; blends overlap when requests come faster than a blend lasts.</summary>
+    private PoseBlend FreeBlend()
     {
-        var holder = Transform;
-        var startPosition = holder.LocalPosition;
-        var startRotation = holder.LocalRotation;
-        var targetRotation = Rotations.FromEuler(config.forarmHolderRotation);
-        float t = 0f;
-        while (t < 1f)
+        foreach (var blend in blends)
         {
-            t += runtime.Time.DeltaTime * speed;
-            float k = Math.Clamp(t, 0f, 1f);
-            // The lists may be re-captured while a blend runs; never read past their ends.
-            int count = Math.Min(rigBones.Count, Math.Min(rotations.Count, positions.Count));
-            for (int i = 0; i < count; i++)
+            if (!blend.InUse)
             {
-                var bone = rigBones[i];
-                if (bone.IsAlive())
-                {
-                    bone.LocalRotation = Quaternion.Slerp(bone.LocalRotation, Rotations.FromEuler(rotations[i]), k);
-                    bone.LocalPosition = Vector3.Lerp(bone.LocalPosition, positions[i], k);
-                }
-
-                holder.LocalRotation = Quaternion.Slerp(startRotation, targetRotation, k);
-                // Only the height blends: interpolating x and z between equal ends would still drift by rounding.
-                holder.LocalPosition = new Vector3(startPosition.X, float.Lerp(startPosition.Y, config.handPos_Y, k), startPosition.Z);
-            }
-
-            yield return Wait.NextFrame;
-        }
-
-        int last = Math.Min(rigBones.Count, Math.Min(rotations.Count, positions.Count));
-        for (int i = 0; i < last; i++)
-        {
-            var bone = rigBones[i];
-            if (bone.IsAlive())
-            {
-                bone.LocalRotation = Rotations.FromEuler(rotations[i]);
-                bone.LocalPosition = positions[i];
+                return blend;
             }
         }
+
+        var added = new PoseBlend();
+        blends.Add(added);
+        return added;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Routines;
@@ -82,6 +83,7 @@ public sealed class KeyHoleInteractable : BaseInteractableModel
             keyInDoorTransform.GameObject.SetActive(true);
         }
 
+        Runtime.Audio.PlayAt(Sounds.KeyTurn, Transform.Position);
         Runtime.Routines.Start(RotateKey(keyInDoorTransform));
     }
 
@@ -116,6 +118,7 @@ public sealed class KeyHoleInteractable : BaseInteractableModel
 
         keyTransfrom.LocalRotation = target;
         isActivated = true;
+        Runtime.Audio.PlayAt(Sounds.Unlock, Transform.Position);
         Runtime.Routines.Start(OpenPrisonDoor());
     }
 
@@ -129,6 +132,7 @@ public sealed class KeyHoleInteractable : BaseInteractableModel
         }
 
         var start = prisonDoor.Position;
+        Runtime.Audio.PlayAt(Sounds.DoorSlide, start);
         float elapsed = 0f;
         while (elapsed < prisonDoorOpenDuration)
         {

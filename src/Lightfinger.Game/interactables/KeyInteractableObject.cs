@@ -2,6 +2,7 @@ using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Services;
@@ -89,6 +90,7 @@ public sealed class KeyInteractableObject : BaseInteractableModel
 
         isStolen = true;
         GrabInteractable(pivot);
+        Runtime.Audio.PlayAt(Sounds.Pickup, Transform.Position);
         Statics.onKeyGrabbed?.Invoke(Transform);
         if (interactableType == InteractableType.Ring)
         {

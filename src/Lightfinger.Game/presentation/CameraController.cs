@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Routines;
@@ -214,6 +215,8 @@ public sealed class CameraController : MonoSingleton<CameraController>
             {
                 countDownText.Text = "GO!";
             }
+
+            Runtime.Audio.Play(Sounds.CountdownGo);
         }
 
         Transform.Position = startEndPos;
@@ -230,6 +233,11 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     private void ShowCount(int seconds)
     {
+        if (seconds > 0)
+        {
+            Runtime.Audio.Play(Sounds.CountdownBeep);
+        }
+
         if (countDownText.IsAlive())
         {
             countDownText.Text = seconds.ToString(CultureInfo.InvariantCulture);

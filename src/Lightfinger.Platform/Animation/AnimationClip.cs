@@ -41,4 +41,8 @@ public sealed class AnimationClip
 /// At <see cref="Time"/> seconds into its clip, call the <c>[Bindable]</c> operation
 /// <see cref="Operation"/> of the <see cref="ComponentType"/> component on the animator's object.
 /// </summary>
-public sealed record AnimationEvent(float Time, string ComponentType, string Operation, string? Argument);
+public sealed record AnimationEvent(float Time, string ComponentType, string Operation, string? Argument)
+{
+    /// <summary>The line of its clip file it is written on (for error messages).</summary>
+    internal int Line { get; init; }
+}

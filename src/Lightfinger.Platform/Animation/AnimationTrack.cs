@@ -74,6 +74,9 @@ public sealed class AnimationTrack
 
     public int KeyCount => _times.Length;
 
+    /// <summary>The line of its clip file it is written on (for error messages).</summary>
+    internal int Line { get; init; }
+
     public float KeyTime(int index) => _times[index];
 
     /// <summary>The track's value at <paramref name="time"/> seconds. Allocates nothing.</summary>

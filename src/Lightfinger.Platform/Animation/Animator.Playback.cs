@@ -81,7 +81,13 @@ public sealed partial class Animator
             return true;
         }
 
-        _pose = AnimatorPose.Bind(Transform, _controller);
+        var missing = new List<string>();
+        _pose = AnimatorPose.Bind(Transform, _controller, missing);
+        foreach (var problem in missing)
+        {
+            GameObject.Runtime?.Log.Write(Services.LogLevel.Warning, $"Animator on {GameObject.Name}: a track of {_controller.Name} animates nothing: {problem}");
+        }
+
         _layers = new LayerPlayback[_controller.Layers.Count];
         for (var l = 0; l < _layers.Length; l++)
         {

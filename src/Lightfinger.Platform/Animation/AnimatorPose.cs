@@ -30,8 +30,11 @@ internal sealed class AnimatorPose
         _stamp = new int[channels.Length];
     }
 
-    /// <summary>Binds every track of every state of <paramref name="controller"/> below <paramref name="root"/>; a track whose bone or renderer is missing is left out.</summary>
-    public static AnimatorPose Bind(Transform root, AnimatorController controller)
+    /// <summary>
+    /// Binds every track of every state of <paramref name="controller"/> below <paramref name="root"/>; a
+    /// track whose bone or renderer is missing is left out and described in <paramref name="missing"/>.
+    /// </summary>
+    public static AnimatorPose Bind(Transform root, AnimatorController controller, List<string> missing)
     {
         var channels = new List<Channel>();
         var byKey = new Dictionary<(string, TrackProperty, int, string), int>();
@@ -47,6 +50,11 @@ internal sealed class AnimatorPose
                 for (var k = 0; k < tracks.Count; k++)
                 {
                     map[k] = ChannelOf(root, tracks[k], channels, byKey);
+                    if (map[k] < 0 && Content.Animations.AnimatorBindingCheck.TrackProblem(root, tracks[k]) is { } problem
+                        && !missing.Contains(problem))
+                    {
+                        missing.Add(problem);
+                    }
                 }
 
                 stateChannels[l][s] = map;

@@ -6,7 +6,7 @@ namespace Lightfinger.Platform.Animation;
 /// <summary>
 /// Applies <see cref="TwoBoneIK"/> to three bones. It always solves from the pose something else last
 /// gave the bones (an animation, a pose blend): when the bones still hold what it wrote itself the
-/// frame before, it starts again from the pose it found then, so a weight below 1 does not creep
+/// frame before (each bone checked on its own), it starts again from the pose it found then, so a weight below 1 does not creep
 /// towards the goal frame after frame, and a weight of 0 gives the bones back that pose.
 /// </summary>
 internal sealed class TwoBoneChain
@@ -20,18 +20,9 @@ internal sealed class TwoBoneChain
 
     public void Apply(Transform root, Transform mid, Transform tip, Vector3 goal, Vector3? hint, float weight)
     {
-        var ownPose = root == _writtenRootBone && mid == _writtenMidBone
-            && root.LocalRotation == _writtenRoot && mid.LocalRotation == _writtenMid;
-        if (ownPose)
-        {
-            root.LocalRotation = _baseRoot;
-            mid.LocalRotation = _baseMid;
-        }
-        else
-        {
-            _baseRoot = root.LocalRotation;
-            _baseMid = mid.LocalRotation;
-        }
+        // Each bone on its own: an animation may rewrite one and leave the other as this chain wrote it.
+        Restore(root, _writtenRootBone, _writtenRoot, ref _baseRoot);
+        Restore(mid, _writtenMidBone, _writtenMid, ref _baseMid);
 
         if (!(weight > 0f))
         {
@@ -48,5 +39,17 @@ internal sealed class TwoBoneChain
         _writtenMid = mid.LocalRotation;
         _writtenRootBone = root;
         _writtenMidBone = mid;
+    }
+
+    private static void Restore(Transform bone, Transform? writtenBone, Quaternion written, ref Quaternion basePose)
+    {
+        if (bone == writtenBone && bone.LocalRotation == written)
+        {
+            bone.LocalRotation = basePose;
+        }
+        else
+        {
+            basePose = bone.LocalRotation;
+        }
     }
 }

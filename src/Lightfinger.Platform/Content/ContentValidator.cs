@@ -1,3 +1,5 @@
+using Lightfinger.Platform.Audio.Synthesis;
+
 namespace Lightfinger.Platform.Content;
 
 /// <summary>Checks every content file of a folder (the work behind <c>lightfinger validate [DIR]</c>).</summary>
@@ -8,8 +10,8 @@ public static class ContentValidator
 
     /// <summary>
     /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
-    /// scenes, animations/ as clips and controllers, every other .json file as a template, component names
-    /// resolved through <paramref name="registry"/>. Empty when all is well. Never throws.
+    /// scenes, animations/ as clips and controllers, sounds/ as sound recipes, every other .json file as a
+    /// template, component names resolved through <paramref name="registry"/>. Empty when all is well. Never throws.
     /// </summary>
     public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry)
     {
@@ -25,19 +27,40 @@ public static class ContentValidator
     public static IReadOnlyList<ContentError> Validate(ContentLibrary library)
     {
         var errors = new List<ContentError>(library.ProjectErrors);
+        var bindings = new Animations.AnimatorBindingCheck(library.Label);
         foreach (var path in library.Files.List())
         {
-            if (path == ContentLibrary.ProjectFile || !path.EndsWith(".json", StringComparison.Ordinal))
+            if (path == ContentLibrary.ProjectFile || !path.EndsWith(".json", StringComparison.Ordinal) || path.StartsWith(SoundLibrary.Folder, StringComparison.Ordinal))
             {
                 continue;
             }
 
             var name = path[..^5];
-            errors.AddRange(name.StartsWith("scenes/", StringComparison.Ordinal) ? library.LoadScene(name).Errors
-                : Animations.AnimationAssets.IsAnimationPath(name) ? library.LoadAnimation(name).Errors
-                : library.LoadTemplate(name).Errors);
+            if (name.StartsWith("scenes/", StringComparison.Ordinal))
+            {
+                var scene = library.LoadScene(name);
+                errors.AddRange(scene.Errors);
+                foreach (var root in scene.Roots)
+                {
+                    bindings.Check(root, library.Label(name), errors);
+                }
+            }
+            else if (Animations.AnimationAssets.IsAnimationPath(name))
+            {
+                errors.AddRange(library.LoadAnimation(name).Errors);
+            }
+            else
+            {
+                var template = library.LoadTemplate(name);
+                errors.AddRange(template.Errors);
+                if (template.Root is not null)
+                {
+                    bindings.Check(template.Root, library.Label(name), errors);
+                }
+            }
         }
 
+        SoundLibrary.Load(library.Files, errors);
         foreach (var name in library.Project.Scenes)
         {
             if (library.Files.Read(name + ".json") is null)

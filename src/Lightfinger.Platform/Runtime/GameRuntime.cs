@@ -1,4 +1,5 @@
 using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
@@ -22,6 +23,7 @@ namespace Lightfinger.Platform.Runtime;
 /// <item>the animation pass: animators, their events and inverse kinematics, two-bone constraints (the
 /// order is stated on <see cref="Animation.Animator"/>); then first-frame callbacks;</item>
 /// <item>every <see cref="Component.OnLateUpdate"/>;</item>
+/// <item>the sounds: one-shots that are over end, positioned ones follow the camera;</item>
 /// <item>end of frame: objects destroyed during the frame are removed, a due scene load replaces the
 /// loaded scenes.</item>
 /// </list>
@@ -52,6 +54,7 @@ public sealed class GameRuntime
         Settings = options.Settings;
         Analytics = options.Analytics;
         Social = options.Social;
+        Sound = new SoundSystem(this, options.Sounds, options.AudioOutput, Log);
         _inputSource = options.Input;
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Random = new RandomSource(options.Seed);
@@ -89,6 +92,12 @@ public sealed class GameRuntime
     public IAnalytics Analytics { get; }
 
     public ISocialSdk Social { get; }
+
+    /// <summary>The game's sounds: play, loop, stop.</summary>
+    public IAudio Audio => Sound;
+
+    /// <summary>The sound system behind <see cref="Audio"/>, with its bank and output (hosts and tests).</summary>
+    public SoundSystem Sound { get; }
 
     public SceneManager Scenes { get; }
 
@@ -150,6 +159,7 @@ public sealed class GameRuntime
         Animation.Run(dt);
         Lifecycle.RunFirstFrames();
         Run(Lifecycle.LateUpdate, static c => c.OnLateUpdate(), "OnLateUpdate");
+        Sound.Update();
 
         Lifecycle.EndFrame();
         Scenes.EndFrame();

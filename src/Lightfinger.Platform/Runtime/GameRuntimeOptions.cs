@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Services;
@@ -19,6 +20,12 @@ public sealed class GameRuntimeOptions
     public ISocialSdk Social { get; init; } = new NullSocialSdk();
 
     public IInputSource Input { get; init; } = NoInput.Instance;
+
+    /// <summary>The synthesised sounds by name; none by default (every name then plays silently).</summary>
+    public SoundBank Sounds { get; init; } = new();
+
+    /// <summary>Where sounds go: by default a <see cref="SoundRecorder"/>, so tests can read what was played.</summary>
+    public IAudioOutput AudioOutput { get; init; } = new SoundRecorder();
 
     /// <summary>Creates the physics engine for the runtime; none by default.</summary>
     public Func<GameRuntime, IPhysicsSimulation>? Physics { get; init; }

@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Rendering;
@@ -8,7 +9,8 @@ namespace Lightfinger.Platform.UI;
 /// <summary>
 /// A clickable UI element: a press that starts on it and is released over it clicks it, calling
 /// <see cref="Clicked"/> and then the bound operations in <see cref="OnClick"/>, in order. Drawn
-/// from the <see cref="Image"/> on the same object, pushed down and tinted while held.
+/// from the <see cref="Image"/> on the same object, pushed down and tinted while held. A click plays
+/// <see cref="ClickSound"/>.
 /// </summary>
 public sealed class Button : Component
 {
@@ -19,6 +21,9 @@ public sealed class Button : Component
 
     /// <summary>Multiplies the image colour while the button is held.</summary>
     public Color PressedTint { get; set; } = new(0.85f, 0.85f, 0.85f);
+
+    /// <summary>The sound a click plays (a recipe name in content/sounds); empty plays none.</summary>
+    public string ClickSound { get; set; } = "ui_click";
 
     /// <summary>Whether a press that started on this button is down over it now.</summary>
     public bool IsHeld { get; internal set; }
@@ -35,6 +40,11 @@ public sealed class Button : Component
         }
 
         var log = Runtime.Log;
+        if (!string.IsNullOrEmpty(ClickSound))
+        {
+            Runtime.Audio.Play(ClickSound);
+        }
+
         try
         {
             Clicked?.Invoke();

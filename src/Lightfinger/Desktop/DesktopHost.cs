@@ -73,6 +73,11 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
     /// <summary>The window's own mouse and keyboard source.</summary>
     public DesktopInput MouseAndKeys { get; }
 
+    /// <summary>Called after each game frame; true when it toggled the sound (M), which shows the banner.</summary>
+    public Func<GameRuntime, bool>? MuteToggle { get; set; }
+
+    private MuteBanner Banner { get; } = new();
+
     /// <summary>Every frame's time; the F2 readout shows it.</summary>
     public FrameStats Stats { get; } = new();
 
@@ -155,10 +160,16 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
         if (!Window.IsPaused)
         {
             Renderer.PhysicsDebug.HandleInput(runtime);
+            if (MuteToggle?.Invoke(runtime) == true)
+            {
+                Banner.Show(runtime.Audio.Muted);
+            }
         }
 
         Raylib.ClearBackground(new Color(18, 20, 28, 255));
-        Renderer.Draw(runtime, Window.Viewport, Window.Height, runtime.Time.PhysicsInterpolation);
+        var viewport = Window.Viewport;
+        Renderer.Draw(runtime, viewport, Window.Height, runtime.Time.PhysicsInterpolation);
+        Banner.Draw(Renderer.Painter, viewport, Raylib.GetFrameTime());
         Window.EndFrame();
     }
 

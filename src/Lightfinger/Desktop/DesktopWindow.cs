@@ -42,6 +42,9 @@ internal sealed unsafe class DesktopWindow : IDisposable
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 
+    /// <summary>While true, raylib's own "AUDIO:" warnings are dropped (the audio output is opening the device).</summary>
+    internal static bool QuietAudioLogs { get; set; }
+
     public int Width => Raylib.GetScreenWidth();
 
     public int Height => Raylib.GetScreenHeight();
@@ -250,6 +253,12 @@ internal sealed unsafe class DesktopWindow : IDisposable
         }
 
         var message = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+
+        // The audio output reports a missing device itself, in one line of its own.
+        if (QuietAudioLogs && message.StartsWith("AUDIO:", StringComparison.Ordinal))
+        {
+            return;
+        }
 
         // The distance-field font has glyphs padded past their nominal size by design.
         if (message.StartsWith("FONT: Character", StringComparison.Ordinal))

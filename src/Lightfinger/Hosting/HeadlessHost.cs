@@ -1,4 +1,5 @@
 using Lightfinger.Diagnostics;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Runtime.Loop;
 
@@ -25,8 +26,9 @@ internal static class HeadlessHost
         try
         {
             runtime.Boot();
+            interrupt.AfterFrame = factory.Mute is { } mute ? () => mute.AfterFrame(runtime) : null;
             new FrameLoop(runtime, FixedFrameClock.Sixty, interrupt, stats).Run(options.Frames);
-            Finish(runtime, options, stats);
+            Finish(runtime, options, stats, factory.Recorder);
         }
         finally
         {
@@ -36,8 +38,8 @@ internal static class HeadlessHost
         return ExitCodes.Ok;
     }
 
-    /// <summary>The end of every run: the frame statistics if asked for, the quit step, then the dump if asked for.</summary>
-    public static void Finish(GameRuntime runtime, HostOptions options, FrameStats? stats)
+    /// <summary>The end of every run: the frame statistics if asked for, the quit step, then the dump if asked for (with the recorded sounds, when recorded).</summary>
+    public static void Finish(GameRuntime runtime, HostOptions options, FrameStats? stats, SoundRecorder? sounds = null)
     {
         if (stats is not null)
         {
@@ -54,14 +56,16 @@ internal static class HeadlessHost
                 Directory.CreateDirectory(folder);
             }
 
-            SceneDump.Write(runtime, options.DumpFile);
+            SceneDump.Write(runtime, options.DumpFile, sounds);
         }
     }
 
-    /// <summary>Ctrl+C ends the loop after the current frame, so the quit step and the dump still run.</summary>
+    /// <summary>Ctrl+C ends the loop after the current frame, so the quit step and the dump still run; M toggles the sound after each frame.</summary>
     private sealed class ConsoleInterrupt : IFrameHost
     {
         private volatile bool interrupted;
+
+        public Action? AfterFrame { get; set; }
 
         public bool ShouldStop => interrupted;
 
@@ -77,8 +81,6 @@ internal static class HeadlessHost
         {
         }
 
-        public void EndFrame()
-        {
-        }
+        public void EndFrame() => AfterFrame?.Invoke();
     }
 }

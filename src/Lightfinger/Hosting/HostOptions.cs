@@ -24,6 +24,9 @@ internal sealed record HostOptions
     /// <summary>Start the window with the collider wire view on (F3 toggles it); no effect headless.</summary>
     public bool DebugPhysics { get; init; }
 
+    /// <summary>Start with the sound muted (<c>--mute</c>); kept in the preferences like M.</summary>
+    public bool Mute { get; init; }
+
     /// <summary>Print the frame-time and allocation summary line at exit.</summary>
     public bool Stats { get; init; }
 }

@@ -20,6 +20,7 @@ internal static class LightfingerCommand
         var dump = new Option<string?>("--dump") { Description = "At exit, write the loaded scenes as JSON to FILE." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to FILE before exit." };
         var debugPhysics = new Option<bool>("--debug-physics") { Description = "Start with colliders drawn as wire shapes (F3 toggles them)." };
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M toggles it); the choice is kept." };
         var stats = new Option<bool>("--stats") { Description = "At exit, print frame times (p50/p95/p99/max ms) and bytes allocated per frame, after the first 120 frames." };
 
         frames.Validators.Add(r =>
@@ -39,7 +40,7 @@ internal static class LightfingerCommand
 
         var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
         {
-            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, stats,
+            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, stats, mute,
         };
         root.SetAction(result =>
         {
@@ -54,6 +55,7 @@ internal static class LightfingerCommand
                 DumpFile = result.GetValue(dump),
                 ScreenshotFile = result.GetValue(screenshot),
                 DebugPhysics = result.GetValue(debugPhysics),
+                Mute = result.GetValue(mute),
                 Stats = result.GetValue(stats),
             };
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
@@ -64,6 +66,12 @@ internal static class LightfingerCommand
         validate.SetAction(result => ValidateCommand.Run(result.GetValue(contentDir)));
         root.Subcommands.Add(validate);
         root.Subcommands.Add(Sheet());
+
+        var soundsOut = new Option<string>("--out") { Description = "Folder to write the WAV files into.", Required = true };
+        var soundsContent = new Option<string?>("--content") { Description = "Content folder to read the recipes from (default: the game's own)." };
+        var sounds = new Command("sounds", "Render every sound recipe and write it as NAME.wav; exit code 1 if a recipe is broken.") { soundsOut, soundsContent };
+        sounds.SetAction(result => SoundsCommand.Run(result.GetValue(soundsOut)!, result.GetValue(soundsContent)));
+        root.Subcommands.Add(sounds);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -1,3 +1,5 @@
+using Lightfinger.Platform.Audio;
+using Lightfinger.Platform.Audio.Synthesis;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Physics;
@@ -12,11 +14,18 @@ internal sealed class RuntimeFactory : IDisposable
 {
     private readonly List<IDisposable> _owned = new();
 
+    /// <summary>M and the sound preferences of the runtime made last; null before.</summary>
+    public MuteKey? Mute { get; private set; }
+
+    /// <summary>The recording the runtime's sounds go to when no device output was given (headless runs).</summary>
+    public SoundRecorder? Recorder { get; private set; }
+
     /// <summary>
     /// Creates the runtime, or returns null with an error already printed. <paramref name="routeInput"/>
     /// wraps the input the game reads (the window's UI routing); null means no window.
+    /// <paramref name="audioOutput"/> opens the sound device; null records the sounds instead.
     /// </summary>
-    public GameRuntime? Create(HostOptions options, int screenWidth, int screenHeight, Func<IInputSource?, IInputSource>? routeInput)
+    public GameRuntime? Create(HostOptions options, int screenWidth, int screenHeight, Func<IInputSource?, IInputSource>? routeInput, Func<ILog, IAudioOutput>? audioOutput = null)
     {
         var dataDir = new DataDirectory(options.DataDir);
         if (!dataDir.TryCreate(out string? error))
@@ -55,7 +64,8 @@ internal sealed class RuntimeFactory : IDisposable
             return null;
         }
 
-        var content = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), types));
+        var files = new DirectoryContentFiles(ContentValidator.DefaultDirectory);
+        var content = ContentBuild.Load(new ContentLibrary(files, types));
         if (!content.IsValid)
         {
             foreach (var e in content.Errors)
@@ -69,6 +79,23 @@ internal sealed class RuntimeFactory : IDisposable
         foreach (var e in content.LeftOut)
         {
             log.Write(LogLevel.Error, "left out of play: " + e);
+        }
+
+        var sounds = SoundLibrary.LoadForPlay(files, log);
+        IAudioOutput output;
+        if (audioOutput is not null)
+        {
+            output = audioOutput(log);
+        }
+        else
+        {
+            Recorder = new SoundRecorder();
+            output = Recorder;
+        }
+
+        if (output is IDisposable device)
+        {
+            _owned.Add(device);
         }
 
         var runtime = new GameRuntime(new GameRuntimeOptions
@@ -90,7 +117,19 @@ internal sealed class RuntimeFactory : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             Seed = options.Seed,
+            Sounds = sounds,
+            AudioOutput = output,
         });
+
+        var preferences = AudioPreferences.Load(dataDir, log);
+        if (options.Mute && !preferences.Muted)
+        {
+            preferences.Muted = true;
+            preferences.Save();
+        }
+
+        Mute = new MuteKey(preferences);
+        Mute.Apply(runtime);
         return runtime;
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Runtime;
@@ -11,11 +12,13 @@ namespace Lightfinger.Hosting;
 /// <summary>
 /// Writes the loaded scenes as JSON: every object (path, name, active flags, layer, world position,
 /// Euler rotation, scale) with its components' type names and public values. References are written as
-/// object paths; values of other kinds are left out. Tools read this format: extend it, don't change it.
+/// object paths; values of other kinds are left out. Headless runs add the sounds played, in order
+/// (<c>sounds</c>: frame, sound, loop, position or null, volume, pan, pitch, stopped). Tools read this
+/// format: extend it, don't change it.
 /// </summary>
 internal static class SceneDump
 {
-    public static void Write(GameRuntime runtime, string path)
+    public static void Write(GameRuntime runtime, string path, SoundRecorder? sounds = null)
     {
         using var stream = File.Create(path);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -41,7 +44,40 @@ internal static class SceneDump
         }
 
         json.WriteEndArray();
+        if (sounds is not null)
+        {
+            WriteSounds(json, sounds);
+        }
+
         json.WriteEndObject();
+    }
+
+    private static void WriteSounds(Utf8JsonWriter json, SoundRecorder sounds)
+    {
+        json.WriteStartArray("sounds");
+        foreach (var r in sounds.Records)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frame", r.Frame);
+            json.WriteString("sound", r.Sound);
+            json.WriteBoolean("loop", r.Loop);
+            if (r.Position is { } p)
+            {
+                WriteVector(json, "position", p);
+            }
+            else
+            {
+                json.WriteNull("position");
+            }
+
+            json.WriteNumber("volume", Math.Round(r.Volume, 4));
+            json.WriteNumber("pan", Math.Round(r.Pan, 4));
+            json.WriteNumber("pitch", Math.Round(r.Pitch, 4));
+            json.WriteBoolean("stopped", r.Stopped);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
     }
 
     private static void WriteObject(Utf8JsonWriter json, GameObject obj)

@@ -28,11 +28,13 @@ internal static class WindowHost
             return ExitCodes.Usage;
         }
 
-        var runtime = factory.Create(options, size.Width, size.Height, host.CreateInput);
+        var runtime = factory.Create(options, size.Width, size.Height, host.CreateInput, RaylibAudioOutput.Open);
         if (runtime is null)
         {
             return ExitCodes.Usage;
         }
+
+        host.MuteToggle = factory.Mute is { } mute ? mute.AfterFrame : null;
 
         host.Attach(runtime);
         runtime.Boot();

@@ -17,6 +17,9 @@ public sealed class EventSink : Component
 
     [Bindable]
     public void Mark(string name) => calls.Add(name);
+
+    [Bindable]
+    public void Boom() => throw new InvalidOperationException("boom");
 }
 
 /// <summary>A puppet (Body/Arm/Hand below an animator) built from in-memory content and run headless.</summary>

@@ -254,4 +254,22 @@ public sealed class HandControllerTests
             Assert.Equal(new Vector3(i, 2f * i, -i), bones[i]!.LocalPosition);
         }
     }
+
+    [Fact]
+    public void PoseChanges_InSteadyPlay_AllocateNothing_AndStillEndExactlyInThePose()
+    {
+        var rig = new Rig();
+        void Changes()
+        {
+            rig.Hand.ApplyAnimationState(HandAnimationState.Grabbing);
+            rig.Runtime.Frames(3);
+            rig.Hand.ApplyAnimationState(HandAnimationState.HoldingKey);
+            rig.Runtime.Frames(20);
+        }
+
+        Changes();
+
+        Assert.Equal(0, Allocations.QuietestRound(Changes));
+        Assert.True(rig.IsExactly(HandAnimationState.HoldingKey));
+    }
 }

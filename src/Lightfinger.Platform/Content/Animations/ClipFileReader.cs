@@ -94,7 +94,7 @@ internal sealed class ClipFileReader(ContentValueReader values, ComponentTypeReg
                 out times[k], out keyValues[k], out modes[k]);
         }
 
-        return ok ? new AnimationTrack(path.Trim('/'), property.Value, (int)index.Value, color, times, keyValues, modes) : null;
+        return ok ? new AnimationTrack(path.Trim('/'), property.Value, (int)index.Value, color, times, keyValues, modes) { Line = node.Line } : null;
     }
 
     private bool ReadKey(ContentNode node, string field, TrackProperty property, float length, KeyInterpolation fallback, float previous,
@@ -230,7 +230,7 @@ internal sealed class ClipFileReader(ContentValueReader values, ComponentTypeReg
             return null;
         }
 
-        return new AnimationEvent(time.Value, typeName, operation, argument);
+        return new AnimationEvent(time.Value, typeName, operation, argument) { Line = node.Line };
     }
 
     private KeyInterpolation? ReadInterpolation(ContentNode? node, string field)

@@ -1,0 +1,74 @@
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Platform.Audio.Synthesis;
+
+/// <summary>The recipes of a content folder's <c>sounds/</c> and the clips they make.</summary>
+public static class SoundLibrary
+{
+    /// <summary>The folder of the recipes inside the content folder.</summary>
+    public const string Folder = "sounds/";
+
+    /// <summary>Loudest sample a rendered sound may reach.</summary>
+    public const float MaxPeak = 1f;
+
+    /// <summary>
+    /// Reads and renders every recipe under <c>sounds/</c>. A recipe with errors (a malformed field, or a
+    /// mix that clips or is silent) adds them to <paramref name="errors"/> and is left out.
+    /// </summary>
+    public static SoundBank Load(IContentFiles files, ICollection<ContentError> errors)
+    {
+        var bank = new SoundBank();
+        foreach (var path in files.List())
+        {
+            if (!path.StartsWith(Folder, StringComparison.Ordinal) || !path.EndsWith(".json", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            string name = path[Folder.Length..^5];
+            string file = files.Label + "/" + path;
+            var bytes = files.Read(path);
+            if (bytes is null)
+            {
+                errors.Add(new ContentError(file, 0, "", "", "expected a readable recipe file, found none"));
+                continue;
+            }
+
+            var recipe = SoundRecipeReader.Read(name, file, bytes, errors);
+            if (recipe is null)
+            {
+                continue;
+            }
+
+            var clip = SoundSynthesizer.Render(recipe);
+            if (clip.Peak > MaxPeak)
+            {
+                errors.Add(new ContentError(file, recipe.Line, "", "volume", $"expected a mix peaking at most {MaxPeak}, found a peak of {clip.Peak:0.00}: lower the layers' gains or the volume"));
+            }
+            else if (clip.Energy <= 0)
+            {
+                errors.Add(new ContentError(file, recipe.Line, "", "layers", "expected an audible sound, found silence: raise a gain or the volume"));
+            }
+            else
+            {
+                bank.Add(clip);
+            }
+        }
+
+        return bank;
+    }
+
+    /// <summary>Loads the bank for play: broken recipes are logged as errors and left out; the game goes on.</summary>
+    public static SoundBank LoadForPlay(IContentFiles files, ILog log)
+    {
+        var errors = new List<ContentError>();
+        var bank = Load(files, errors);
+        foreach (var e in errors)
+        {
+            log.Error("left out of play: " + e);
+        }
+
+        return bank;
+    }
+}

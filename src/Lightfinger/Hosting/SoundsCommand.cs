@@ -1,0 +1,44 @@
+using System.Globalization;
+using Lightfinger.Platform.Audio.Synthesis;
+using Lightfinger.Platform.Content;
+
+namespace Lightfinger.Hosting;
+
+/// <summary>`lightfinger sounds --out DIR`: renders every sound recipe and writes it as NAME.wav, one line per sound.</summary>
+internal static class SoundsCommand
+{
+    public static int Run(string outDirectory, string? contentDirectory)
+    {
+        string dir = contentDirectory ?? ContentValidator.DefaultDirectory;
+        if (!Directory.Exists(dir))
+        {
+            Console.Error.WriteLine($"lightfinger: no content folder at {dir}");
+            return ExitCodes.Usage;
+        }
+
+        var errors = new List<ContentError>();
+        var bank = SoundLibrary.Load(new DirectoryContentFiles(dir), errors);
+        foreach (var e in errors)
+        {
+            Console.Error.WriteLine(e);
+        }
+
+        try
+        {
+            WavExport.WriteAll(bank, outDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"lightfinger: cannot write the sounds into {outDirectory}: {e.Message}");
+            return ExitCodes.Usage;
+        }
+
+        foreach (var clip in bank.Clips)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clip.Name}.wav  {clip.Seconds:0.000} s  peak {clip.Peak:0.000}"));
+        }
+
+        Console.WriteLine($"{bank.Count} sound(s) written to {outDirectory}");
+        return errors.Count == 0 ? ExitCodes.Ok : ExitCodes.ContentErrors;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Text.Json;
+using Lightfinger.Desktop;
+using Lightfinger.Hosting;
+using Lightfinger.Platform.Audio;
+using Lightfinger.Platform.Services;
+using Lightfinger.Tests.Support;
+using NAudio.Wave;
+
+namespace Lightfinger.Tests.Audio;
+
+/// <summary>The sound's side of the executable: M and --mute with their preferences, the dump's sounds, `sounds --out`, no device.</summary>
+[Collection("console")]
+public sealed class SoundCommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-sound-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Preferences => Path.Combine(_dir, AudioPreferences.FileName);
+
+    /// <summary>Taps PLAY at frame 60, presses M at the given frames, and returns the dump's sounds.</summary>
+    private JsonElement[] Run(string[] extra, params int[] mutePresses)
+    {
+        string script = Path.Combine(_dir, "in.jsonl");
+        File.WriteAllLines(script, [
+            """{"frame": 60, "pointer": "down", "x": 540, "y": 265}""",
+            """{"frame": 63, "pointer": "up", "x": 540, "y": 265}""",
+            .. mutePresses.Select(f => $$"""{"frame": {{f}}, "key": "M"}"""),
+        ]);
+        string dump = Path.Combine(_dir, "dump.json");
+        Assert.Equal(0, LightfingerCommand.Run(["--headless", "--frames", "300", "--data-dir", _dir, "--input", script, "--dump", dump, .. extra]));
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        return doc.RootElement.GetProperty("sounds").EnumerateArray().Select(e => e.Clone()).ToArray();
+    }
+
+    private static double VolumeOf(JsonElement[] sounds, string name, int nth = 0) =>
+        sounds.Where(s => s.GetProperty("sound").GetString() == name).ElementAt(nth).GetProperty("volume").GetDouble();
+
+    [Fact]
+    public void TheDump_ListsEverySoundPlayed_WithItsFrame()
+    {
+        var sounds = Run([]);
+
+        var click = sounds.First();
+        Assert.Equal(("ui_click", 63), (click.GetProperty("sound").GetString(), click.GetProperty("frame").GetInt32()));
+        Assert.Equal(JsonValueKind.Null, click.GetProperty("position").ValueKind);
+        Assert.Equal(1.0, click.GetProperty("volume").GetDouble());
+        Assert.Equal(4, sounds.Count(s => s.GetProperty("sound").GetString()!.StartsWith("countdown", StringComparison.Ordinal)));
+        Assert.False(File.Exists(Preferences), "nothing was changed, so nothing is written");
+    }
+
+    [Fact]
+    public void M_MutesAndUnmutes_AndTheChoiceIsKeptForTheNextRun()
+    {
+        var sounds = Run([], 100, 150, 200);
+
+        Assert.Equal(1.0, VolumeOf(sounds, "countdown_beep", 0));   // frame 63
+        Assert.Equal(0.0, VolumeOf(sounds, "countdown_beep", 1));   // frame 123: muted at 100
+        Assert.Equal(1.0, VolumeOf(sounds, "countdown_beep", 2));   // frame 184: unmuted at 150
+        Assert.Equal(0.0, VolumeOf(sounds, "countdown_go"));        // frame 243: muted again at 200
+        using (var prefs = JsonDocument.Parse(File.ReadAllText(Preferences)))
+        {
+            Assert.True(prefs.RootElement.GetProperty("muted").GetBoolean());
+        }
+
+        Assert.Equal(0.0, VolumeOf(Run([]), "ui_click"));
+        Assert.False(File.Exists(Preferences + ".tmp"));
+        Assert.DoesNotContain("mute", File.ReadAllText(Path.Combine(_dir, "settings.json")), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void MuteOption_StartsMuted_AndIsSaved()
+    {
+        Assert.Equal(0.0, VolumeOf(Run(["--mute"]), "ui_click"));
+        Assert.Equal(0.0, VolumeOf(Run([]), "ui_click"));
+        Assert.Equal(1.0, VolumeOf(Run([], 10), "ui_click"));
+    }
+
+    [Theory]
+    [InlineData("not json", 1)]
+    [InlineData("""[1, 2]""", 1)]
+    [InlineData("""{ "muted": "yes", "volume": 7 }""", 0)]
+    public void DamagedPreferences_ReadAsSoundOnAtFullVolume(string text, int warnings)
+    {
+        File.WriteAllText(Preferences, text);
+        var log = new RecordingLog();
+
+        var prefs = AudioPreferences.Load(new DataDirectory(_dir), log);
+
+        Assert.False(prefs.Muted);
+        Assert.Equal(1f, prefs.Volume);
+        Assert.Equal(warnings, log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Sounds_WritesEveryRecipeAsAWavFile_OfItsLength()
+    {
+        string outDir = Path.Combine(_dir, "wav");
+
+        Assert.Equal(0, LightfingerCommand.Run(["sounds", "--out", outDir]));
+
+        var files = Directory.GetFiles(outDir, "*.wav");
+        Assert.Equal(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "sounds"), "*.json").Length, files.Length);
+        using var reader = new WaveFileReader(Path.Combine(outDir, "door_slide.wav"));
+        Assert.Equal((SoundClip.SampleRate, 16, 1), (reader.WaveFormat.SampleRate, reader.WaveFormat.BitsPerSample, reader.WaveFormat.Channels));
+        Assert.InRange(reader.TotalTime.TotalSeconds, 1.2, 1.3);
+    }
+
+    [Fact]
+    public void WithoutAnAudioDevice_OneWarning_AndTheGamePlaysOn()
+    {
+        var log = new RecordingLog();
+        var output = RaylibAudioOutput.Open(log);
+        try
+        {
+            if (output is SilentAudioOutput)
+            {
+                Assert.Equal("No audio device is available; the game plays without sound.", Assert.Single(log.Lines).Message);
+            }
+            else
+            {
+                Assert.Empty(log.Lines);
+            }
+
+            var runtime = new Platform.Runtime.GameRuntime(new Platform.Runtime.GameRuntimeOptions
+            {
+                Scenes = [new Platform.Runtime.CodeSceneSource("s", _ => { })],
+                Log = log,
+                Sounds = new SoundBank([new SoundClip("tick", new float[441])]),
+                AudioOutput = output,
+            });
+            runtime.Boot();
+            var loop = runtime.Audio.Loop("tick");
+            runtime.Frames(5);
+            Assert.True(runtime.Audio.IsPlaying(loop));
+            Assert.True(log.Lines.Count <= 1);
+        }
+        finally
+        {
+            (output as IDisposable)?.Dispose();
+        }
+    }
+}
