@@ -16,12 +16,25 @@ internal sealed class FrameStats : IFrameObserver
 
     // One bucket a microsecond up to 100 ms; longer frames land in the last one (the max stays exact).
     private readonly int[] histogram = new int[100_001];
+    private readonly Func<long> allocatedBytes;
     private long frameStart;
     private long seen;
     private long counted;
     private long allocationAtStart;
     private long allocationAtStop = -1;
     private double maxMs;
+
+    /// <summary>Counts the bytes allocated on all threads of the process.</summary>
+    public FrameStats()
+        : this(static () => GC.GetTotalAllocatedBytes(precise: true))
+    {
+    }
+
+    /// <summary>Counts with <paramref name="allocatedBytes"/>, a running total of allocated bytes.</summary>
+    public FrameStats(Func<long> allocatedBytes)
+    {
+        this.allocatedBytes = allocatedBytes;
+    }
 
     /// <summary>The last frame's time in milliseconds (warm-up frames too).</summary>
     public double LastFrameMs { get; private set; }
@@ -33,7 +46,7 @@ internal sealed class FrameStats : IFrameObserver
     {
         if (seen == WarmUpFrames)
         {
-            allocationAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            allocationAtStart = allocatedBytes();
         }
 
         frameStart = Stopwatch.GetTimestamp();
@@ -59,7 +72,7 @@ internal sealed class FrameStats : IFrameObserver
     {
         if (allocationAtStop < 0)
         {
-            allocationAtStop = counted > 0 ? GC.GetTotalAllocatedBytes(precise: true) : 0;
+            allocationAtStop = counted > 0 ? allocatedBytes() : 0;
         }
     }
 

@@ -82,10 +82,10 @@ public sealed class HandPoseShotTests(WindowFixture fixture)
             }
         }
 
-        // Caught: the cuffs show round the wrist.
+        // Caught: the officer's arm brings the cuffs to the wrist (about half a second).
         hand.handController!.ApplyAnimationState(HandAnimationState.Idle);
         hand.GotHandcuffed();
-        for (var i = 0; i < 20; i++)
+        for (var i = 0; i < 60; i++)
         {
             host.RunFrame(runtime);
         }

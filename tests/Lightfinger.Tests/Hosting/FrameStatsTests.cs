@@ -8,9 +8,9 @@ public sealed partial class FrameStatsTests
     [GeneratedRegex(@"^stats: frames=(\d+) p50_ms=(\d+\.\d{3}) p95_ms=(\d+\.\d{3}) p99_ms=(\d+\.\d{3}) max_ms=(\d+\.\d{3}) alloc_bytes_per_frame=(\d+)$")]
     private static partial Regex Line();
 
-    private static FrameStats Run(int frames, Action? work = null)
+    private static FrameStats Run(int frames, Action? work = null, FrameStats? stats = null)
     {
-        var stats = new FrameStats();
+        stats ??= new FrameStats();
         for (int i = 0; i < frames; i++)
         {
             stats.FrameStarted();
@@ -35,8 +35,9 @@ public sealed partial class FrameStatsTests
     [Fact]
     public void Percentiles_AreOrdered_AndTheAllocationOfCountedFramesIsAveraged()
     {
-        var kept = new List<byte[]>();
-        var stats = Run(FrameStats.WarmUpFrames + 100, () => kept.Add(new byte[1000]));
+        // A counter of our own: the process-wide count also sees whatever tests run beside this one.
+        long allocated = 0;
+        var stats = Run(FrameStats.WarmUpFrames + 100, () => allocated += 1000, new FrameStats(() => allocated));
 
         var match = Line().Match(stats.Summary());
         double p50 = double.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
@@ -45,6 +46,6 @@ public sealed partial class FrameStatsTests
         long bytes = long.Parse(match.Groups[6].Value, System.Globalization.CultureInfo.InvariantCulture);
 
         Assert.True(p50 <= p99 && p99 <= max, stats.Summary());
-        Assert.InRange(bytes, 1000, 1200);
+        Assert.Equal(1000, bytes);
     }
 }

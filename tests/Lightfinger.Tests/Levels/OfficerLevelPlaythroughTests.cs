@@ -34,8 +34,8 @@ public sealed class OfficerLevelPlaythroughTests
     public static TheoryData<string, string, string, int, Route> Runs => new()
     {
         { "levels/level_1", "/Levels/Level 1/Guard", "level1-win.jsonl", 860, Route.Win },
-        { "levels/level_1", "/Levels/Level 1/Guard", "level1-seen.jsonl", 640, Route.Seen },
-        { "levels/level_1", "/Levels/Level 1/Guard", "level1-bumped.jsonl", 700, Route.Bumped },
+        { "levels/level_1", "/Levels/Level 1/Guard", "level1-seen.jsonl", 760, Route.Seen },
+        { "levels/level_1", "/Levels/Level 1/Guard", "level1-bumped.jsonl", 760, Route.Bumped },
     };
 
     private const string RayPath = "/Hips/Spine/Chest/Neck/Head/EyePoint/VisionRay";
