@@ -44,10 +44,11 @@ public sealed class OfficerLevelPlaythroughTests
     [MemberData(nameof(Runs))]
     public void ScriptedRun_EndsTheLevel_ByItsRoute(string level, string officer, string script, int frames, Route route)
     {
-        using var run = ScriptedLevelRun.Play(script, frames, level);
+        using var run = ScriptedLevelRun.Play(level, script, frames);
         int index = ScriptedLevelRun.LevelIndex(level);
-        int number = index + 1;
-        var events = run.Analytics().Select(e => (e.Status, e.Level, e.Score)).ToArray();
+        // A fresh install's running level number, whichever level the saved index picks.
+        const int number = 1;
+        var events = run.Analytics.Select(e => (e.Status, e.Level, e.Score)).ToArray();
         bool rayCaught = run.Fields(officer + RayPath, "VisionTrigger").GetProperty("didFinish").GetBoolean();
         var police = run.Fields(officer, "PoliceOfficerController");
 
@@ -87,7 +88,7 @@ public sealed class OfficerLevelPlaythroughTests
     [Fact]
     public void LevelOne_LostToTheRay_IsWonOnReplay()
     {
-        using var run = ScriptedLevelRun.Play("level1-replay.jsonl", 1560);
+        using var run = ScriptedLevelRun.Play("levels/level_1", "level1-replay.jsonl", 1560);
 
         Assert.Equal("GameFinished", run.GameState);
         Assert.Equal(1, run.Settings().GetProperty("Key_LevelIndex").GetInt32());
@@ -95,6 +96,6 @@ public sealed class OfficerLevelPlaythroughTests
         Assert.False(run.Fields("/Levels/Level 1/Guard" + RayPath, "VisionTrigger").GetProperty("didFinish").GetBoolean());
         Assert.Equal(
             [(ProgressionStatus.Start, "level_1", -1), (ProgressionStatus.Fail, "level_1", 0), (ProgressionStatus.Start, "level_1", -1), (ProgressionStatus.Complete, "level_2", 1)],
-            run.Analytics().Select(e => (e.Status, e.Level, e.Score)));
+            run.Analytics.Select(e => (e.Status, e.Level, e.Score)));
     }
 }

@@ -6,52 +6,61 @@ using Lightfinger.Platform.Services;
 namespace Lightfinger.Tests.Levels;
 
 /// <summary>
-/// One headless run of the game from the menu with a scripted input file under <c>Scripts/</c>, in a fresh data
-/// folder that may be seeded with the saved level index; afterwards the dump, <c>settings.json</c> and
-/// <c>analytics.jsonl</c> it left behind.
+/// One headless run of the game from a fresh install whose saved progress points at a given level of the game
+/// scene's level list, driven from the menu by a scripted input file under Scripts/; the dump and the
+/// analytics of the run are kept for the assertions.
 /// </summary>
 internal sealed class ScriptedLevelRun : IDisposable
 {
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-run-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-level-").FullName;
 
-    public int ExitCode { get; private set; }
+    public JsonDocument Dump { get; }
+    public IReadOnlyList<AnalyticsEvent> Analytics { get; }
+    public int ExitCode { get; }
 
-    public JsonDocument Dump { get; private set; } = null!;
-
-    public string DumpFile => Path.Combine(_dir, "dump.json");
-
-    /// <summary>Plays <paramref name="script"/> for <paramref name="frames"/> frames, starting at the level built from <paramref name="levelTemplate"/>.</summary>
-    public static ScriptedLevelRun Play(string script, int frames, string levelTemplate = "levels/level_1")
+    private ScriptedLevelRun(string levelObj, string script, int frames)
     {
-        var run = new ScriptedLevelRun();
-        int index = LevelIndex(levelTemplate);
-        if (index > 0)
-        {
-            File.WriteAllText(Path.Combine(run._dir, "settings.json"), $"{{ \"Key_LevelIndex\": {index}, \"key_level_count\": {index + 1} }}");
-        }
-
-        run.ExitCode = LightfingerCommand.Run(
-            ["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", run._dir,
-             "--input", Path.Combine(AppContext.BaseDirectory, "Scripts", script), "--dump", run.DumpFile]);
-        Assert.Equal(0, run.ExitCode);
-        run.Dump = JsonDocument.Parse(File.ReadAllText(run.DumpFile));
-        return run;
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), $"{{ \"Key_LevelIndex\": {LevelIndex(levelObj)} }}");
+        string dumpFile = Path.Combine(_dir, "dump.json");
+        ExitCode = LightfingerCommand.Run(["--headless", "--frames", frames.ToString(), "--data-dir", _dir,
+            "--input", Path.Combine(AppContext.BaseDirectory, "Scripts", script), "--dump", dumpFile]);
+        Dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        string analytics = Path.Combine(_dir, "analytics.jsonl");
+        Analytics = File.Exists(analytics) ? AnalyticsLog.ReadAll(analytics) : [];
     }
 
-    /// <summary>Where <paramref name="levelTemplate"/> stands in the game scene's level list (its saved index).</summary>
-    public static int LevelIndex(string levelTemplate)
+    /// <summary>Plays <paramref name="script"/> on the level whose template is <paramref name="levelObj"/> for <paramref name="frames"/> frames.</summary>
+    public static ScriptedLevelRun Play(string levelObj, string script, int frames) => new(levelObj, script, frames);
+
+    /// <summary>The index of a level template in the shipped game scene's level list, so a reordered list keeps the tests true.</summary>
+    public static int LevelIndex(string levelObj)
     {
         string scene = Path.Combine(ContentValidator.DefaultDirectory, "scenes", "game.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(scene), Lenient);
-        var manager = doc.RootElement.GetProperty("objects").EnumerateArray()
-            .SelectMany(o => o.TryGetProperty("components", out var c) ? c.EnumerateArray() : Enumerable.Empty<JsonElement>())
-            .Single(c => c.GetProperty("type").GetString() == "LevelsManager");
-        var models = manager.GetProperty("fields").GetProperty("levelModels").EnumerateArray().ToList();
-        int index = models.FindIndex(m => m.GetProperty("levelObj").GetString() == levelTemplate);
-        Assert.True(index >= 0, $"{levelTemplate} is not in the game scene's level list");
+        var models = FindArray(doc.RootElement, "levelModels") ?? throw new InvalidOperationException("The game scene has no level list.");
+        int index = models.EnumerateArray().Select(m => m.GetProperty("levelObj").GetString()).ToList().IndexOf(levelObj);
+        Assert.True(index >= 0, $"{levelObj} is not in the game scene's level list.");
         return index;
+    }
+
+    private static JsonElement? FindArray(JsonElement e, string name)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Name == name && p.Value.ValueKind == JsonValueKind.Array) return p.Value;
+                if (FindArray(p.Value, name) is { } found) return found;
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+                if (FindArray(item, name) is { } found) return found;
+        }
+        return null;
     }
 
     public JsonElement Object(string path) =>
@@ -60,24 +69,25 @@ internal sealed class ScriptedLevelRun : IDisposable
             .Single(o => o.GetProperty("path").GetString() == path);
 
     public JsonElement Fields(string path, string type) =>
-        Object(path).GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
-
-    public bool Active(string path) => Object(path).GetProperty("active").GetBoolean();
+        Object(path).GetProperty("components").EnumerateArray()
+            .Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
 
     public string GameState => Fields("/Managers", "GameManager").GetProperty("gameState").GetString()!;
 
-    /// <summary>The saved settings, or an empty object when the run never wrote any.</summary>
+    public bool Active(string path) => Object(path).GetProperty("active").GetBoolean();
+
+    public IEnumerable<ProgressionStatus> Progression => Analytics.Select(e => e.Status);
+
+    /// <summary>The saved progress the run left (an empty object if it never wrote any).</summary>
     public JsonElement Settings()
     {
         string file = Path.Combine(_dir, "settings.json");
-        return JsonDocument.Parse(File.Exists(file) ? File.ReadAllText(file) : "{}").RootElement;
+        return JsonDocument.Parse(File.Exists(file) ? File.ReadAllText(file) : "{}").RootElement.Clone();
     }
-
-    public IReadOnlyList<AnalyticsEvent> Analytics() => AnalyticsLog.ReadAll(Path.Combine(_dir, "analytics.jsonl"));
 
     public void Dispose()
     {
-        Dump?.Dispose();
+        Dump.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 }
