@@ -28,18 +28,16 @@ internal static class HeadlessHost
             runtime.Boot();
             interrupt.AfterFrame = factory.Mute is { } mute ? () => mute.AfterFrame(runtime) : null;
             new FrameLoop(runtime, FixedFrameClock.Sixty, interrupt, stats).Run(options.Frames);
-            Finish(runtime, options, stats, factory.Recorder);
+            return Finish(runtime, options, stats, factory.Recorder);
         }
         finally
         {
             Console.CancelKeyPress -= interrupt.OnCancel;
         }
-
-        return ExitCodes.Ok;
     }
 
-    /// <summary>The end of every run: the frame statistics if asked for, the quit step, then the dump if asked for (with the recorded sounds, when recorded).</summary>
-    public static void Finish(GameRuntime runtime, HostOptions options, FrameStats? stats, SoundRecorder? sounds = null)
+    /// <summary>The end of every run: the frame statistics if asked for, the quit step, then the dump if asked for (with the recorded sounds, when recorded). Returns the run's exit code.</summary>
+    public static int Finish(GameRuntime runtime, HostOptions options, FrameStats? stats, SoundRecorder? sounds = null)
     {
         if (stats is not null)
         {
@@ -48,7 +46,12 @@ internal static class HeadlessHost
         }
 
         runtime.Quit();
-        if (options.DumpFile is not null)
+        if (options.DumpFile is null)
+        {
+            return ExitCodes.Ok;
+        }
+
+        try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(options.DumpFile));
             if (folder is not null)
@@ -57,6 +60,12 @@ internal static class HeadlessHost
             }
 
             SceneDump.Write(runtime, options.DumpFile, sounds);
+            return ExitCodes.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"lightfinger: cannot write the dump to {options.DumpFile}: {e.Message}");
+            return ExitCodes.OutputFailed;
         }
     }
 

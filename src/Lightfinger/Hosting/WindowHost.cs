@@ -43,7 +43,6 @@ internal static class WindowHost
             host.Run(runtime, options.Frames ?? 0);
         }
 
-        HeadlessHost.Finish(runtime, options, options.Stats ? host.Stats : null);
-        return ExitCodes.Ok;
+        return HeadlessHost.Finish(runtime, options, options.Stats ? host.Stats : null);
     }
 }
