@@ -53,7 +53,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         }
 
         gameState = GameState.GameOver;
-        Invoke("DelayedGOUI", GameOverPanelDelaySeconds);
+        Invoke(nameof(DelayedGOUI), GameOverPanelDelaySeconds);
     }
 
     /// <summary>The level was won: the finished panel follows <paramref name="uiDelay"/> seconds later.</summary>
@@ -65,7 +65,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         }
 
         gameState = GameState.GameFinished;
-        Invoke("DelayedGFUI", uiDelay);
+        Invoke(nameof(DelayedGFUI), uiDelay);
     }
 
     /// <summary>Reloads the game scene; the saved level index decides which level it builds.</summary>

@@ -92,7 +92,7 @@ public sealed class LevelController : Component
     public void StartLevel()
     {
         MenuManager.instance?.ToggleLevelDescription(true, levelObjectiveDescription);
-        Invoke("DisableObjectiveDescription", descriptionActiveTime);
+        Invoke(nameof(DisableObjectiveDescription), descriptionActiveTime);
         if (policeOfficerController.IsAlive())
         {
             policeOfficerController.GoToSleep();
@@ -105,7 +105,7 @@ public sealed class LevelController : Component
     public void ShowInfoMessage()
     {
         MenuManager.instance?.ToggleLevelDescription(true, levelInfoDescription);
-        Invoke("DisableObjectiveDescription", descriptionActiveTime);
+        Invoke(nameof(DisableObjectiveDescription), descriptionActiveTime);
         if (policeOfficerController.IsAlive())
         {
             policeOfficerController.NudgeOfficer(InfoMessageNudge);
@@ -176,7 +176,7 @@ public sealed class LevelController : Component
         if (characterAnim.IsAlive())
         {
             characterAnim.SetFloat(AnimationSpeedParameter, 0f);
-            Invoke("StartCharacterAnim", 1f);
+            Invoke(nameof(StartCharacterAnim), 1f);
         }
     }
 

@@ -68,7 +68,7 @@ public sealed class HealthBarController : Component
         if (f <= EmptyFraction)
         {
             healthBarActive = false;
-            Invoke("DeactivateHealthBar", HideDelaySeconds);
+            Invoke(nameof(DeactivateHealthBar), HideDelaySeconds);
         }
     }
 

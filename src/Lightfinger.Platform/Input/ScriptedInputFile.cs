@@ -1,3 +1,5 @@
+using Lightfinger.Platform.Files;
+
 namespace Lightfinger.Platform.Input;
 
 /// <summary>
@@ -9,13 +11,16 @@ namespace Lightfinger.Platform.Input;
 /// </summary>
 public static class ScriptedInputFile
 {
-    /// <summary>Reads and parses the file at <paramref name="path"/>.</summary>
-    public static ScriptedInputScript Load(string path)
+    /// <summary>The largest script read: about five hours of recorded play.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
+    /// <summary>Reads and parses the file at <paramref name="path"/>, a regular file of at most <paramref name="maxBytes"/>.</summary>
+    public static ScriptedInputScript Load(string path, int maxBytes = MaxFileBytes)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

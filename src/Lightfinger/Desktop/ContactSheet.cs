@@ -49,9 +49,10 @@ internal static class ContactSheet
     /// Stages a copy of <paramref name="template"/> on <paramref name="host"/> and draws the rows named
     /// in <paramref name="clips"/> (every row when empty) at <paramref name="times"/> moments each.
     /// Returns null, with the names that match no row in <paramref name="unknown"/> and the ones that
-    /// exist in <paramref name="known"/>, when a name matches nothing. The caller unloads the image.
+    /// exist in <paramref name="known"/>, when a name matches nothing. The objects at the paths in
+    /// <paramref name="show"/> (below the character's root) are shown first. The caller unloads the image.
     /// </summary>
-    public static Image? Draw(DesktopHost host, GameObject template, IReadOnlyList<string> clips, int times, out List<string> unknown, out List<string> known)
+    public static Image? Draw(DesktopHost host, GameObject template, IReadOnlyList<string> clips, int times, out List<string> unknown, out List<string> known, IReadOnlyList<string>? show = null)
     {
         var runtime = new GameRuntime(new GameRuntimeOptions
         {
@@ -65,7 +66,12 @@ internal static class ContactSheet
         runtime.Boot();
         var character = runtime.Instantiate(template);
         character.Transform.Position = Vector3.Zero;
-        character.Transform.LocalRotation = Rotations.FromEuler(new Vector3(0, 200, 0));
+        character.Transform.LocalRotation = Rotations.FromEuler(new Vector3(0, 235, 0));
+        foreach (var path in show ?? [])
+        {
+            character.Transform.Find(path)?.GameObject.SetActive(true);
+        }
+
         runtime.Frame(0f);
 
         var rows = SheetRows.For(character, clips, out unknown, out known);

@@ -34,7 +34,7 @@ internal static class SheetCommand
         yield return "templates/" + n;
     }
 
-    public static int Run(string template, string output, IReadOnlyList<string> clips, int times)
+    public static int Run(string template, string output, IReadOnlyList<string> clips, int times, IReadOnlyList<string> show)
     {
         if (GameComponentTypes.TryGet() is not { } types)
         {
@@ -60,6 +60,13 @@ internal static class SheetCommand
             return ExitCodes.ContentErrors;
         }
 
+        var missing = show.Where(p => loaded.Root!.Transform.Find(p) is null).ToList();
+        if (missing.Count > 0)
+        {
+            Console.Error.WriteLine($"lightfinger: {name} has nothing at {string.Join(", ", missing.Select(m => $"'{m}'"))} to show");
+            return ExitCodes.Usage;
+        }
+
         using var host = DesktopHost.Open(new DesktopHostOptions { Title = "lightfinger sheet", Hidden = true, TargetFps = 0, FixedFrameSeconds = 1f / 60f }, Console.Error);
         if (host is null)
         {
@@ -67,7 +74,7 @@ internal static class SheetCommand
         }
 
         host.Window.PauseWhenUnfocused = false;
-        var drawn = ContactSheet.Draw(host, loaded.Root!, clips, times, out var unknown, out var known);
+        var drawn = ContactSheet.Draw(host, loaded.Root!, clips, times, out var unknown, out var known, show);
         if (drawn is not { } sheet)
         {
             Console.Error.WriteLine($"lightfinger: {name} has no clip {string.Join(", ", unknown.Select(u => $"'{u}'"))} (it has {string.Join(", ", known)})");

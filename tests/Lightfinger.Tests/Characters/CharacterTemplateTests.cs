@@ -69,6 +69,32 @@ public sealed class CharacterTemplateTests
         Assert.InRange(lowest, -0.02f, 0.02f);
     }
 
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void EveryClipTrack_NamesABoneTheCharacterHas(string name)
+    {
+        var root = Load(name);
+        var controller = root.GetComponent<Animator>()!.Controller;
+        if (controller is null)
+        {
+            return;
+        }
+
+        foreach (var state in controller.Layers.SelectMany(l => l.States))
+        {
+            Assert.True(state.Clip is not null, $"{name}: state {state.Name} plays no clip");
+            foreach (var track in state.Clip.Tracks)
+            {
+                var bone = root.Transform.Find(track.Path);
+                Assert.True(bone is not null, $"{name}: {state.Clip.Name} animates a missing bone {track.Path}");
+                if (track.Property == TrackProperty.BlendShape)
+                {
+                    Assert.NotNull(bone.GameObject.GetComponent<SkinnedMeshRenderer>());
+                }
+            }
+        }
+    }
+
     [Fact]
     public void Eyelids_ClosedAtWeight100_CoverBothEyes_OpenAtWeight0_SitAboveThem()
     {

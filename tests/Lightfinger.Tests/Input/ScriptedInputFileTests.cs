@@ -1,5 +1,6 @@
 using Lightfinger.Platform.Input;
 using Lightfinger.Tests.Services;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Input;
 
@@ -100,6 +101,24 @@ public sealed class ScriptedInputFileTests
         Assert.Single(loaded.Events);
         Assert.Empty(missing.Events);
         Assert.Contains("absent.jsonl", Assert.Single(missing.Errors), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("device", "not a regular file")]
+    [InlineData("folder", "not a regular file")]
+    [InlineData("oversized", "larger than 64 bytes")]
+    public void Load_RefusesWhatIsNotASmallRegularFile_WithOneError(string kind, string problem)
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("input.jsonl");
+        SpecialFile.Make(path, kind, 64);
+
+        var script = ScriptedInputFile.Load(path, maxBytes: 64);
+
+        Assert.Empty(script.Events);
+        var error = Assert.Single(script.Errors);
+        Assert.Contains(problem, error, StringComparison.Ordinal);
     }
 
     [Fact]
