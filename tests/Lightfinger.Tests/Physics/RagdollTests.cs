@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lightfinger.Platform.Animation;
-using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Services;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Physics;
 
@@ -19,7 +19,7 @@ public sealed class RagdollTests : IDisposable
     public void Limp_AStandingCharacterSlumps_FallsAndComesToRestOnTheFloor_WithinItsJointLimits()
     {
         world.Ground();
-        var (ragdoll, rig) = Humanoid.Build(world, Vector3.Zero);
+        var (ragdoll, rig) = Limp(world, Vector3.Zero);
         world.Frames(2);
         Assert.True(ragdoll.IsBuilt);
         var startHips = rig.Hips!.Position;
@@ -51,7 +51,7 @@ public sealed class RagdollTests : IDisposable
     public void Pinned_BodiesFollowTheAnimatedPose_AndTheBonesKeepIt()
     {
         world.Ground();
-        var (ragdoll, rig) = Humanoid.Build(world, Vector3.Zero);
+        var (ragdoll, rig) = Limp(world, Vector3.Zero);
         world.Frames(2);
         var root = ragdoll.Transform;
         var arm = rig.RightUpperArm!;
@@ -76,7 +76,7 @@ public sealed class RagdollTests : IDisposable
     public void Disabled_BodiesGo_AndTheBonesAreTheAnimationsAgain()
     {
         world.Ground();
-        var (ragdoll, rig) = Humanoid.Build(world, Vector3.Zero);
+        var (ragdoll, rig) = Limp(world, Vector3.Zero);
         var standing = rig.Hips!.LocalPosition;
         world.Frames(2);
         ragdoll.GoLimp();
@@ -118,7 +118,7 @@ public sealed class RagdollTests : IDisposable
     {
         using var w = new PhysicsWorld();
         w.Ground();
-        var (ragdoll, _) = Humanoid.Build(w, new Vector3(0.3f, 0f, -0.2f));
+        var (ragdoll, _) = Limp(w, new Vector3(0.3f, 0f, -0.2f));
         w.Frames(2);
         ragdoll.GoLimp();
         ragdoll.AddImpulse(new Vector3(0f, 0f, 8f));
@@ -140,6 +140,12 @@ public sealed class RagdollTests : IDisposable
 
     private static ulong Mix(ulong hash, float v) => (hash ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL;
 
+    private static (Ragdoll Ragdoll, HumanoidRig Rig) Limp(PhysicsWorld w, Vector3 at)
+    {
+        var rig = Humanoid.Build(w.Object("Humanoid", at));
+        return (rig.GameObject.AddComponent<Ragdoll>(), rig);
+    }
+
     private static float WorstLimitExcess(Ragdoll ragdoll)
     {
         float worst = 0f;
@@ -150,52 +156,5 @@ public sealed class RagdollTests : IDisposable
         }
 
         return worst;
-    }
-}
-
-/// <summary>A code-built humanoid of the rig's proportions (about 2.2 m, feet on the ground, facing +Z) with a ragdoll.</summary>
-internal static class Humanoid
-{
-    public static (Ragdoll Ragdoll, HumanoidRig Rig) Build(PhysicsWorld world, Vector3 at)
-    {
-        var root = world.Object("Humanoid", at);
-        var rig = root.AddComponent<HumanoidRig>();
-        var hips = Bone(root.Transform, "Hips", new(0f, 0.95f, 0f));
-        rig.Hips = hips;
-        rig.Spine = Bone(hips, "Spine", new(0f, 0.1f, 0f));
-        rig.Chest = Bone(rig.Spine, "Chest", new(0f, 0.26f, 0f));
-        rig.Neck = Bone(rig.Chest, "Neck", new(0f, 0.3f, 0f));
-        rig.Head = Bone(rig.Neck, "Head", new(0f, 0.1f, 0f));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var name = side < 0f ? "Left" : "Right";
-            var shoulder = Bone(rig.Chest, name + "Shoulder", new(0.16f * side, 0.22f, 0f));
-            var upperArm = Bone(shoulder, name + "UpperArm", new(0.1f * side, 0f, 0f));
-            var lowerArm = Bone(upperArm, name + "LowerArm", new(0f, -0.31f, 0f));
-            var hand = Bone(lowerArm, name + "Hand", new(0f, -0.28f, 0f));
-            var upperLeg = Bone(hips, name + "UpperLeg", new(0.12f * side, -0.04f, 0f));
-            var lowerLeg = Bone(upperLeg, name + "LowerLeg", new(0f, -0.43f, 0f));
-            var foot = Bone(lowerLeg, name + "Foot", new(0f, -0.42f, 0f));
-            if (side < 0f)
-            {
-                (rig.LeftShoulder, rig.LeftUpperArm, rig.LeftLowerArm, rig.LeftHand) = (shoulder, upperArm, lowerArm, hand);
-                (rig.LeftUpperLeg, rig.LeftLowerLeg, rig.LeftFoot) = (upperLeg, lowerLeg, foot);
-            }
-            else
-            {
-                (rig.RightShoulder, rig.RightUpperArm, rig.RightLowerArm, rig.RightHand) = (shoulder, upperArm, lowerArm, hand);
-                (rig.RightUpperLeg, rig.RightLowerLeg, rig.RightFoot) = (upperLeg, lowerLeg, foot);
-            }
-        }
-
-        return (root.AddComponent<Ragdoll>(), rig);
-    }
-
-    private static Transform Bone(Transform parent, string name, Vector3 local)
-    {
-        var go = parent.GameObject.Runtime!.CreateObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = local;
-        return go.Transform;
     }
 }
