@@ -145,6 +145,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("sheet", "officer", "--out", "x.png", "--times", "0")]
     [InlineData("sheet", "officer", "--out", "x.png", "--times", "17")]
     [InlineData("sheet", "officer")]
+    [InlineData("sheet", "officer", "--out", "x.png", "--show", "Hips/NoSuchProp")]
     public void BadSheetCommandLines_ExitWithCode2_BeforeOpeningAWindow(params string[] args)
     {
         Assert.Equal(2, LightfingerCommand.Run(args));

@@ -82,6 +82,13 @@ internal sealed class ScriptedLevelRun : IDisposable
 
     public IEnumerable<ProgressionStatus> Progression => Analytics.Select(e => e.Status);
 
+    /// <summary>The saved progress the run left (an empty object if it never wrote any).</summary>
+    public JsonElement Settings()
+    {
+        string file = Path.Combine(_dir, "settings.json");
+        return JsonDocument.Parse(File.Exists(file) ? File.ReadAllText(file) : "{}").RootElement.Clone();
+    }
+
     public void Dispose()
     {
         Dump.Dispose();
