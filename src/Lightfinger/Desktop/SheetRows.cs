@@ -24,6 +24,16 @@ internal static class SheetRows
     ];
 
     /// <summary>
+    /// Anchors where code puts a level's prop into the character's hand, with the state and the
+    /// moment of its clip from which the sheet draws a stand-in there (the officer's cup, taken at
+    /// the lowest point of his pick-up).
+    /// </summary>
+    private static readonly (string Anchor, string State, float From)[] HeldByCode =
+    [
+        ("CupAnchor", "RightPickUp", 0.9f),
+    ];
+
+    /// <summary>
     /// The character's rows (its first animator's states with clips, layer by layer, then the eyelid
     /// rows; a single "Rest" row for a character without any), limited to <paramref name="wanted"/>
     /// when that is not empty (in its order). Names that match nothing are returned in
@@ -92,7 +102,7 @@ internal static class SheetRows
                     var stateName = state.Name;
                     rows.Add(new SheetRow(name, clip.Length, clip.Loop, t =>
                     {
-                        ShowProps(props, stateName);
+                        ShowProps(props, stateName, t);
                         PlayAt(animator, stateName, layer, clip, t);
                         lids?.SetBlendShapeWeight(0, LidsFor(stateName, t, clip.Length));
                     }));
@@ -124,7 +134,7 @@ internal static class SheetRows
         {
             rows.Add(new SheetRow("Blink", 1f, true, t =>
             {
-                ShowProps(props, rest.Name);
+                ShowProps(props, rest.Name, 0f);
                 PlayAt(animator, rest.Name, 0, rest.Clip!, 0f);
                 lids.SetBlendShapeWeight(0, 100f * (1f - Math.Abs((2f * t) - 1f)));
             }));
@@ -135,16 +145,17 @@ internal static class SheetRows
             rows.Add(new SheetRow(sleep.Name + " nudged", NudgedLids.Length, true, t =>
             {
                 var step = Math.Clamp((int)t, 0, NudgedLids.Length - 1);
-                ShowProps(props, sleep.Name);
+                ShowProps(props, sleep.Name, 0f);
                 PlayAt(animator, sleep.Name, 0, sleep.Clip!, 0f);
                 lids.SetBlendShapeWeight(0, NudgedLids[step]);
             }));
         }
     }
 
-    private sealed record Prop(GameObject Object, bool Staged, string[] States);
+    private sealed record Prop(GameObject Object, bool Staged, string[] States, float From);
 
-    // The props as staged (shown already, by --show, they stay shown in every row).
+    // The props as staged (shown already, by --show, they stay shown in every row), and a stand-in
+    // at each anchor that code fills.
     private static List<Prop> Props(GameObject character)
     {
         var props = new List<Prop>();
@@ -152,18 +163,37 @@ internal static class SheetRows
         {
             if (Find(character.Transform, name) is { } prop)
             {
-                props.Add(new Prop(prop.GameObject, prop.GameObject.ActiveSelf, states));
+                props.Add(new Prop(prop.GameObject, prop.GameObject.ActiveSelf, states, 0f));
+            }
+        }
+
+        foreach (var (anchor, state, from) in HeldByCode)
+        {
+            if (Find(character.Transform, anchor) is { } at)
+            {
+                props.Add(new Prop(StandInCup(at), false, [state], from));
             }
         }
 
         return props;
     }
 
-    private static void ShowProps(List<Prop> props, string state)
+    private static GameObject StandInCup(Transform anchor)
+    {
+        var cup = anchor.GameObject.CreateChild("Sheet Cup");
+        cup.Transform.LocalScale = new System.Numerics.Vector3(0.13f, 0.16f, 0.13f);
+        var renderer = cup.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Cylinder;
+        renderer.Material = new Material { Color = new Color(0.95f, 0.93f, 0.88f) };
+        cup.SetActive(false);
+        return cup;
+    }
+
+    private static void ShowProps(List<Prop> props, string state, float t)
     {
         foreach (var p in props)
         {
-            p.Object.SetActive(p.Staged || Array.IndexOf(p.States, state) >= 0);
+            p.Object.SetActive(p.Staged || (Array.IndexOf(p.States, state) >= 0 && t >= p.From));
         }
     }
 

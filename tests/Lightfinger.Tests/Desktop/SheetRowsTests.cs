@@ -67,6 +67,22 @@ public sealed class SheetRowsTests
     }
 
     [Fact]
+    public void PickUpRow_HoldsAStandInCupAtTheAnchor_FromTheLowestReachOn()
+    {
+        var (officer, rows, names) = Staged();
+        var anchor = officer.Transform.Find("Hips/Spine/Chest/RightShoulder/RightUpperArm/RightLowerArm/RightHand/CupAnchor")!;
+        var pickUp = rows[names.IndexOf("RightPickUp")];
+
+        pickUp.Pose(0.5f);
+        var cup = Assert.Single(Enumerable.Range(0, anchor.ChildCount), i => anchor.GetChild(i).GameObject.GetComponent<MeshRenderer>() is not null);
+        Assert.False(anchor.GetChild(cup).GameObject.ActiveSelf);
+        pickUp.Pose(1.5f);
+        Assert.True(anchor.GetChild(cup).GameObject.ActiveSelf);
+        rows[names.IndexOf("Walk")].Pose(0.5f);
+        Assert.False(anchor.GetChild(cup).GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void ABatShownOnTheCommandLine_StaysShownInEveryRow()
     {
         var (officer, rows, names) = Staged(Bat);
