@@ -64,6 +64,24 @@ public sealed class MalformedContentTests
     }
 
     [Theory]
+    [InlineData("value")]
+    [InlineData("child name")]
+    public void CraftedText_IsEchoedEscapedAndCutShort(string where)
+    {
+        var crafted = System.Text.Json.JsonSerializer.Serialize("\u001b]0;owned\u0007\n" + new string('z', 1_000_000));
+        var json = where == "value"
+            ? Door($"\"width\": {crafted}")
+            : $"{{ \"name\": \"L\", \"children\": [ {{ \"name\": {crafted} }},\n {{ \"name\": {crafted} }} ] }}";
+        var library = LoaderFixture.Library(("levels/case.json", json));
+
+        var line = Assert.Single(library.LoadTemplate("levels/case").Errors).ToString();
+
+        Assert.True(line.Length is > 100 and < 3000, line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        Assert.Contains("\\u001b]0;owned\\u0007\\n", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("fifo", "not a regular file")]
     [InlineData("device", "not a regular file")]
     [InlineData("oversized", "larger than 64 bytes")]

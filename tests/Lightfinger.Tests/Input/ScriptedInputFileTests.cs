@@ -16,6 +16,31 @@ public sealed class ScriptedInputFileTests
     };
 
     [Theory]
+    [InlineData("key")]
+    [InlineData("pointer")]
+    [InlineData("x")]
+    [InlineData("name")]
+    public void EchoedValue_IsEscaped_AndCutShort(string field)
+    {
+        var value = "\u001b[31m" + new string('v', 1_000_000) + "\u0007";
+        var json = System.Text.Json.JsonSerializer.Serialize(value);
+        var line = field switch
+        {
+            "key" => $$"""{"frame": 1, "key": {{json}}}""",
+            "pointer" => $$"""{"frame": 1, "pointer": {{json}}, "x": 1, "y": 1}""",
+            "x" => $$"""{"frame": 1, "pointer": "down", "x": {{json}}, "y": 1}""",
+            _ => $$"""{"frame": 1, {{json}}: 1}""",
+        };
+
+        var error = Assert.Single(ScriptedInputFile.Parse("play\u001b.jsonl", line).Errors);
+
+        Assert.InRange(error.Length, 50, 600);
+        Assert.DoesNotContain(error, c => char.IsControl(c));
+        Assert.StartsWith("play\\u001b.jsonl:1: ", error, StringComparison.Ordinal);
+        Assert.EndsWith("characters)", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [MemberData(nameof(GoodLines))]
     public void GoodLine_ParsesToItsEvent(string line, ScriptedInputEvent expected)
     {

@@ -195,6 +195,23 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void CraftedKey_ReachesTheLogEscaped_AsOneLine()
+    {
+        File.WriteAllText(_temp.File(FileSettingsStore.FileName), """{ "\u001b[2J\n2026-01-01T00:00:00.000Z ERROR forged": "x" }""");
+        var console = new StringWriter();
+        using (var log = new Log(TimeProvider.System, console, null))
+        using (new FileSettingsStore(new DataDirectory(_temp.Path), log))
+        {
+        }
+
+        var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var warning = Assert.Single(lines, l => l.Contains("WARNING", StringComparison.Ordinal));
+        Assert.Contains("\\u001b[2J\\n2026-01-01T00:00:00.000Z ERROR forged", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain(lines, l => l.StartsWith("2026-01-01", StringComparison.Ordinal));
+        Assert.DoesNotContain("\u001b", console.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void GoodFile_LoadsWithoutWarnings()
     {
         File.WriteAllText(_temp.File(FileSettingsStore.FileName), """{ "level": 4, "coins": -20, "a": 2147483647 }""");
