@@ -3,6 +3,7 @@ using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
@@ -117,6 +118,7 @@ public sealed class CharacterController_SC3 : Component
     public void HitImpact()
     {
         Show(slapEffect, true);
+        Runtime.Audio.PlayAt(Sounds.Slap, characterBody.IsAlive() ? characterBody.Position : Transform.Position);
         if (characterBody.IsAlive())
         {
             characterBody.AddImpulse(impactForce * impactDirection);

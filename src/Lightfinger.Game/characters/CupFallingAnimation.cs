@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lightfinger.Game.Core;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
@@ -15,6 +17,9 @@ namespace Lightfinger.Game.Characters;
 public sealed class CupFallingAnimation : Component
 {
     private const float CurveHeight = 0.5f;
+
+    /// <summary>Downward speed, world units per second, at which a cup counts as falling (well past a wobble on its table).</summary>
+    private const float FallingSpeed = 1f;
     private static readonly Vector3 StartControlOffset = new(0f, 0f, 2f);
     private static readonly Vector3 EndControlOffset = new(0f, 0f, 1.2f);
 
@@ -32,6 +37,12 @@ public sealed class CupFallingAnimation : Component
 
     /// <summary>The roll has been started; it never starts twice.</summary>
     public bool didFall;
+
+    /// <summary>The cup has been heard falling (once).</summary>
+    [NonSerialized]
+    public bool didSoundFalling;
+
+    private RigidBody? _body;
 
     /// <summary>A cup finished rolling. Shared by all cups of the running game; cleared before every reload.</summary>
     public static event Action? _OnCupMakeNoise
@@ -64,8 +75,25 @@ public sealed class CupFallingAnimation : Component
     {
         if (contact.GameObject.Layer == TextResources.LAYER_GROUND)
         {
+            if (!didFall)
+            {
+                Runtime.Audio.PlayAt(Sounds.CupClatter, Transform.Position);
+            }
+
             CupFallAnim();
         }
+    }
+
+    protected override void OnUpdate()
+    {
+        _body ??= GameObject.GetComponent<RigidBody>();
+        if (didSoundFalling || didFall || !_body.IsAlive() || _body.IsKinematic || _body.Velocity.Y > -FallingSpeed)
+        {
+            return;
+        }
+
+        didSoundFalling = true;
+        Runtime.Audio.PlayAt(Sounds.CupFall, Transform.Position);
     }
 
     private IEnumerator<Wait> RollAnimation(Transform? targetTransform, Transform? targetPositionTransform, Vector3 targetRotation, float rollingDuration)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lightfinger.Game.Hand;
+using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Routines;
 
@@ -85,6 +87,7 @@ public sealed class HandcuffingOfficerController : Component
             }
         }
 
+        Runtime.Audio.PlayAt(Sounds.Cuffs, Transform.Position);
         if (cuffAnimator.IsAlive())
         {
             cuffAnimator.Enabled = true;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lightfinger.Game.Core;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Routines;
 
@@ -11,6 +13,9 @@ public sealed partial class PoliceOfficerController
     private const int PickUpScenarioIndex = 0;
     private const int AngryScenarioIndex = 1;
     private const float DirectionEpsilon = 0.00001f;
+
+    /// <summary>Seconds between an officer's footsteps while he walks.</summary>
+    private const float FootstepSeconds = 0.45f;
 
     /// <summary>After a lost level: stops the current scenario, drops the cup, shows the bat, turns round and plays the angry scenario.</summary>
     public void AngryScenario()
@@ -105,8 +110,15 @@ public sealed partial class PoliceOfficerController
                     SetTrigger(TextResources.POLICE_WALK_ANIM);
                     var start = Transform.Position;
                     var target = step.targetScenario;
+                    float nextStep = 0f;
                     while (elapsed < duration)
                     {
+                        if (elapsed >= nextStep)
+                        {
+                            nextStep += FootstepSeconds;
+                            Runtime.Audio.PlayAt(Sounds.Footstep, Transform.Position);
+                        }
+
                         elapsed += Runtime.Time.DeltaTime;
                         Transform.Position = Vector3.Lerp(start, target, Math.Clamp(elapsed / duration, 0f, 1f));
                         yield return Wait.NextFrame;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Routines;
 using Lightfinger.Platform.Services;
@@ -128,6 +129,12 @@ public sealed partial class PoliceOfficerController
         {
             if (alertValue < AwakeThreshold)
             {
+                if (!snoreSound.IsSet)
+                {
+                    snoreSound = Runtime.Audio.Loop(Sounds.Snore, SoundPoint);
+                    _alertSounded = false;
+                }
+
                 UpdateEyeShapeKey(EyesClosed);
                 sleepingFXTimer += Runtime.Time.DeltaTime;
                 if (sleepingFXTimer > sleepingFXRate)
@@ -138,6 +145,11 @@ public sealed partial class PoliceOfficerController
             }
             else if (alertTime > 0f)
             {
+                if (snoreSound.IsSet)
+                {
+                    StirFromSleep();
+                }
+
                 alertTime -= Runtime.Time.DeltaTime;
                 UpdateEyeShapeKey(EyesClosed - (alertValue * EyesClosed));
                 currentVisionT = alertValue;
@@ -166,6 +178,11 @@ public sealed partial class PoliceOfficerController
             }
             else
             {
+                if (snoreSound.IsSet)
+                {
+                    StirFromSleep();
+                }
+
                 alertTime = 0f;
                 alertValue -= Runtime.Time.DeltaTime * alertCoolSpeed;
                 if (alertValue < AwakeThreshold)
@@ -181,6 +198,7 @@ public sealed partial class PoliceOfficerController
             yield return Wait.NextFrame;
         }
 
+        StirFromSleep();
         if (policeMainItem.IsAlive())
         {
             policeMainItem.CloseBriefcase();
@@ -189,6 +207,7 @@ public sealed partial class PoliceOfficerController
         MovingHandController.instance?.GotHandcuffed();
         SetBool(TextResources.POLICE_WIN_ANIM, true);
         RequestEffect(EffectsManager.instance, EffectType.LaughingFail);
+        Runtime.Audio.PlayAt(Sounds.Laugh, SoundPoint);
         for (float t = 0f; t < 1f;)
         {
             t += Runtime.Time.DeltaTime * blinkSpeed;
@@ -202,6 +221,20 @@ public sealed partial class PoliceOfficerController
         {
             RequestEffect(EffectsManager.instance, EffectType.LaughingFail);
             yield return Wait.Seconds(1f);
+        }
+    }
+
+    /// <summary>Where his voice is heard from: the effects' pivot, or himself.</summary>
+    private Vector3 SoundPoint => sleepingFXPivot.IsAlive() ? sleepingFXPivot.Position : Transform.Position;
+
+    /// <summary>The eyes start to open: the snoring stops and the alert sounds, once per doze.</summary>
+    private void StirFromSleep()
+    {
+        Runtime.Audio.Stop(ref snoreSound);
+        if (!_alertSounded)
+        {
+            _alertSounded = true;
+            Runtime.Audio.PlayAt(Sounds.Alert, SoundPoint);
         }
     }
 

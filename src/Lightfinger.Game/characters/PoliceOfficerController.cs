@@ -3,6 +3,7 @@ using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Interactables;
 using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
@@ -116,6 +117,13 @@ public sealed partial class PoliceOfficerController : Component
 
     [NonSerialized]
     public RoutineHandle sleepingCor;
+
+    /// <summary>The snoring loop, playing while he sleeps with his eyes shut.</summary>
+    [NonSerialized]
+    public SoundHandle snoreSound;
+
+    /// <summary>The alert of this doze has sounded (he stirred or woke since he last snored).</summary>
+    private bool _alertSounded;
 
     /// <summary>The latest scenario started.</summary>
     [NonSerialized]
@@ -239,6 +247,7 @@ public sealed partial class PoliceOfficerController : Component
         routines.Stop(blinkingCor);
         routines.Stop(sleepingCor);
         routines.Stop(visionRayCor);
+        Runtime.Audio.Stop(ref snoreSound);
     }
 
     private void SetTrigger(int id)

@@ -1,4 +1,6 @@
 using Lightfinger.Game.Core;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
@@ -63,6 +65,7 @@ public sealed class VisionTrigger : Component
         }
 
         didFinish = true;
+        Runtime.Audio.PlayAt(Sounds.Alarm, Transform.Position);
         Runtime.Routines.Stop(blinkCorHandle);
         SetColor(redColor);
         blinkCorHandle = Runtime.Routines.Start(VisionBlink());

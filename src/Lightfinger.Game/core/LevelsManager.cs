@@ -98,7 +98,12 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
 
         lvlIndex++;
         Runtime.Settings.SetInt(TextResources.KEY_GAME_LEVEL_INDEX, lvlIndex);
-        currentLevelCount++;
+        // The number only counts up; at the largest one it stays rather than wrapping negative.
+        if (currentLevelCount < int.MaxValue)
+        {
+            currentLevelCount++;
+        }
+
         Runtime.Settings.SetInt(TextResources.KEY_GAME_LEVEL, currentLevelCount);
         SessionManager.instance?.LogGameEnded(currentLevelCount, true, controller.targetCount);
         GameManager.instance?.GameFinished(controller.uiDelay);

@@ -111,6 +111,10 @@ public sealed partial class MovingHandController
                 var d = new Vector3((p.X - prevTouchPos.X) / screenWidth, (p.Y - prevTouchPos.Y) / screenWidth, 0f);
                 float length = d.Length();
                 deltaMovement = length > DirectionEpsilon ? d / length : Vector3.Zero;
+                if (!float.IsFinite(length))
+                {
+                    deltaMovement = HugeJumpDirection(p);
+                }
             }
 
             prevTouchPos = p;
@@ -121,6 +125,15 @@ public sealed partial class MovingHandController
             deltaMovement = Vector3.Zero;
             ToggleRigKinematicState(true);
         }
+    }
+
+    /// <summary>The direction of a jump too long for float arithmetic (across the whole float range), worked out in double.</summary>
+    private Vector3 HugeJumpDirection(Vector3 p)
+    {
+        double dx = (double)p.X - prevTouchPos.X;
+        double dy = (double)p.Y - prevTouchPos.Y;
+        double length = Math.Sqrt((dx * dx) + (dy * dy));
+        return double.IsFinite(length) && length > 0 ? new Vector3((float)(dx / length), (float)(dy / length), 0f) : Vector3.Zero;
     }
 
     private void HandleMovement()

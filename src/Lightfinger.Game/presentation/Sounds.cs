@@ -36,13 +36,13 @@ public static class Sounds
     /// <summary>A briefcase's lid opening.</summary>
     public const string BriefcaseLid = "briefcase_lid";
 
-    /// <summary>The stealing bag opening.</summary>
+    /// <summary>A bag opening: the stealing bag's mouth as the hand comes over it, a bag pulled by its handle as the pull starts.</summary>
     public const string BagOpen = "bag_open";
 
     /// <summary>Money dropped into the stealing bag.</summary>
     public const string MoneyDrop = "money_drop";
 
-    /// <summary>The cup knocked off and falling.</summary>
+    /// <summary>A knocked cup starting to fall.</summary>
     public const string CupFall = "cup_fall";
 
     /// <summary>The cup hitting the floor.</summary>
@@ -54,19 +54,19 @@ public static class Sounds
     /// <summary>Looped at a sleeping officer while asleep.</summary>
     public const string Snore = "snore";
 
-    /// <summary>An officer's eyes opening.</summary>
+    /// <summary>A sleeping officer's eyes starting to open (he stirs, or wakes at once).</summary>
     public const string Alert = "alert";
 
     /// <summary>The vision ray catching the hand.</summary>
     public const string Alarm = "alarm";
 
-    /// <summary>A slap.</summary>
+    /// <summary>The proposing woman's slap.</summary>
     public const string Slap = "slap";
 
-    /// <summary>The officer's laugh at a loss.</summary>
+    /// <summary>A laugh at the thief: a woken officer's as he catches the hand, a bystander's as the player loses.</summary>
     public const string Laugh = "laugh";
 
-    /// <summary>The handcuffs closing on the hand.</summary>
+    /// <summary>The handcuffs closing on the hand (the cuffing arm has reached it).</summary>
     public const string Cuffs = "cuffs";
 
     /// <summary>The level won.</summary>

@@ -1,10 +1,11 @@
 using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Runtime;
 
 namespace Lightfinger.Platform.Animation;
 
 /// <summary>
-/// The runtime's animation pass: the enabled animators and two-bone constraints, run once per frame
+/// The runtime's animation pass: the enabled animators, two-bone constraints and ragdolls, run once per frame
 /// between the updates and the late updates, in the order <see cref="Animator"/> states. A callback
 /// that throws is logged and the pass goes on. Main thread only; allocates nothing per frame.
 /// </summary>
@@ -12,6 +13,7 @@ public sealed class AnimationPass
 {
     private readonly List<Animator?> _animators = [];
     private readonly List<TwoBoneIKConstraint?> _constraints = [];
+    private readonly List<Ragdoll?> _ragdolls = [];
     private readonly GameRuntime _runtime;
     private bool _holes;
 
@@ -28,10 +30,19 @@ public sealed class AnimationPass
 
     internal void Remove(TwoBoneIKConstraint constraint) => RemoveFrom(_constraints, constraint);
 
+    internal void Add(Ragdoll ragdoll) => AddOnce(_ragdolls, ragdoll);
+
+    internal void Remove(Ragdoll ragdoll) => RemoveFrom(_ragdolls, ragdoll);
+
     /// <summary>Runs the pass for a frame of <paramref name="frameSeconds"/>.</summary>
     internal void Run(float frameSeconds)
     {
         var dt = frameSeconds;
+        for (var i = 0; i < _ragdolls.Count; i++)
+        {
+            _ragdolls[i]?.Parts?.RestoreAnimatedPose();
+        }
+
         for (var i = 0; i < _animators.Count; i++)
         {
             if (_animators[i] is { } a)
@@ -71,6 +82,14 @@ public sealed class AnimationPass
             }
         }
 
+        for (var i = 0; i < _ragdolls.Count; i++)
+        {
+            if (_ragdolls[i] is { IsActiveAndEnabled: true, Parts: { } parts })
+            {
+                parts.PoseBones();
+            }
+        }
+
         Compact();
     }
 
@@ -100,6 +119,7 @@ public sealed class AnimationPass
         {
             _animators.RemoveAll(static a => a is null);
             _constraints.RemoveAll(static c => c is null);
+            _ragdolls.RemoveAll(static r => r is null);
             _holes = false;
         }
     }

@@ -25,7 +25,9 @@ namespace Lightfinger.Platform.Animation;
 /// <see cref="IAnimatorIK"/> component on the animator's object sets limb goals
 /// (<see cref="SetGoalPosition"/>, <see cref="SetGoalWeight"/>); then the two-bone solver moves each
 /// limb of the object's <see cref="HumanoidRig"/> with a weight above 0 towards its goal;</item>
-/// <item>every enabled <see cref="TwoBoneIKConstraint"/>, in the order they were enabled, is solved.</item>
+/// <item>every enabled <see cref="TwoBoneIKConstraint"/>, in the order they were enabled, is solved;</item>
+/// <item>every enabled <see cref="Physics.Ragdoll"/> takes the bones' pose as its animated pose and, unless it is
+/// fully pinned, poses the bones from its bodies (the next pass first gives those bones their animated pose back).</item>
 /// </list>
 /// A goal's weight is 0 again at the start of each frame's pass. Main thread only; allocates nothing per
 /// frame once its controller is bound.

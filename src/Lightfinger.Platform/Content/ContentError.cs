@@ -1,3 +1,5 @@
+using Lightfinger.Platform.Text;
+
 namespace Lightfinger.Platform.Content;
 
 /// <summary>
@@ -8,10 +10,17 @@ namespace Lightfinger.Platform.Content;
 /// </summary>
 public sealed record ContentError(string File, int Line, string Path, string Field, string Message)
 {
-    /// <summary>The one-line form: "content/levels/level_1.json:12: /Level1/Key/KeyInteractableObject.maxFXDist: expected a number, found "abc"".</summary>
+    private const int MaxEchoed = 1024;
+
+    /// <summary>
+    /// The one-line form: "content/levels/level_1.json:12: /Level1/Key/KeyInteractableObject.maxFXDist: expected a number, found "abc"".
+    /// What it echoes of the file is escaped and cut short, so a crafted file cannot break the line or flood the terminal.
+    /// </summary>
     public override string ToString()
     {
-        var where = Field.Length == 0 ? Path : Path.Length == 0 ? Field : Path + "." + Field;
-        return where.Length == 0 ? $"{File}:{Line}: {Message}" : $"{File}:{Line}: {where}: {Message}";
+        var where = OutsideText.Clip(Field.Length == 0 ? Path : Path.Length == 0 ? Field : Path + "." + Field, MaxEchoed);
+        var file = OutsideText.Clip(File, MaxEchoed);
+        var message = OutsideText.Clip(Message, MaxEchoed);
+        return where.Length == 0 ? $"{file}:{Line}: {message}" : $"{file}:{Line}: {where}: {message}";
     }
 }

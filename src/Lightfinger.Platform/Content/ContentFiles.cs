@@ -1,3 +1,5 @@
+using Lightfinger.Platform.Files;
+
 namespace Lightfinger.Platform.Content;
 
 /// <summary>Where content files come from: a folder on disk, or memory in tests and tools.</summary>
@@ -6,16 +8,23 @@ public interface IContentFiles
     /// <summary>How errors name the folder, e.g. "content".</summary>
     string Label { get; }
 
-    /// <summary>The bytes of <paramref name="relativePath"/> ("levels/level_1.json"), or null when missing or unreadable.</summary>
+    /// <summary>
+    /// The bytes of <paramref name="relativePath"/> ("levels/level_1.json"), or null when missing.
+    /// Throws <see cref="IOException"/> when the path holds something that must not be read (a FIFO,
+    /// a device, a file over the size cap) or cannot be read; the loader reports that as the file's error.
+    /// </summary>
     byte[]? Read(string relativePath);
 
     /// <summary>Every file path under the folder, relative, with '/' separators, sorted.</summary>
     IReadOnlyList<string> List();
 }
 
-/// <summary>Content files in a folder on disk.</summary>
-public sealed class DirectoryContentFiles(string directory) : IContentFiles
+/// <summary>Content files in a folder on disk; only regular files of at most <paramref name="maxFileBytes"/> are read.</summary>
+public sealed class DirectoryContentFiles(string directory, int maxFileBytes = DirectoryContentFiles.MaxFileBytes) : IContentFiles
 {
+    /// <summary>The largest content file read; the game's own are a few kilobytes.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     public string Directory { get; } = directory;
 
     public string Label { get; } = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)));
@@ -24,12 +33,15 @@ public sealed class DirectoryContentFiles(string directory) : IContentFiles
     {
         try
         {
-            var full = Path.GetFullPath(Path.Combine(Directory, relativePath));
-            return File.Exists(full) ? File.ReadAllBytes(full) : null;
+            return RegularFile.ReadAllBytes(Path.GetFullPath(Path.Combine(Directory, relativePath)), maxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or ArgumentException or NotSupportedException)
         {
             return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException(e.Message, e);
         }
     }
 

@@ -30,6 +30,7 @@ public sealed class ContentLibrary
     private readonly List<ContentTemplate> _leftOut = [];
     private ContentProject? _project;
     private List<ContentError>? _projectErrors;
+    private bool _hasProjectFile;
 
     /// <summary>A library of <paramref name="files"/> whose component names resolve through <paramref name="registry"/>.</summary>
     public ContentLibrary(IContentFiles files, ComponentTypeRegistry registry)
@@ -51,6 +52,16 @@ public sealed class ContentLibrary
         {
             LoadProject();
             return _project!;
+        }
+    }
+
+    /// <summary>Whether the folder holds a project file at all.</summary>
+    public bool HasProjectFile
+    {
+        get
+        {
+            LoadProject();
+            return _hasProjectFile;
         }
     }
 
@@ -221,6 +232,7 @@ public sealed class ContentLibrary
         try
         {
             var bytes = Files.Read(ProjectFile);
+            _hasProjectFile = bytes is not null;
             var file = Files.Label + "/" + ProjectFile;
             var node = bytes is null ? null : ContentJson.Parse(bytes, file, _projectErrors);
             if (node is not null)

@@ -31,11 +31,12 @@ public sealed record ContentBuild(IReadOnlyList<ISceneSource> Scenes, IReadOnlyL
     public static ContentBuild Load(ContentLibrary library)
     {
         var errors = new List<ContentError>(library.ProjectErrors);
-        var scenes = new List<ISceneSource>();
-        if (errors.Count == 0 && library.Project.Scenes.Count == 0)
+        if (NoScenesError(library) is { } noScenes)
         {
-            errors.Add(new ContentError(library.Files.Label + "/" + ContentLibrary.ProjectFile, 1, "", "scenes", "expected the scenes in build order, found none"));
+            errors.Add(noScenes);
         }
+
+        var scenes = new List<ISceneSource>();
 
         foreach (var name in library.Project.Scenes)
         {
@@ -48,5 +49,19 @@ public sealed record ContentBuild(IReadOnlyList<ISceneSource> Scenes, IReadOnlyL
         {
             LeftOut = library.LeftOut.SelectMany(t => t.Errors).ToList(),
         };
+    }
+
+    /// <summary>The error of a sound project that lists no scene to start (or of no project file), else null: the game and the folder validator refuse the same folders.</summary>
+    internal static ContentError? NoScenesError(ContentLibrary library)
+    {
+        if (library.ProjectErrors.Count > 0 || library.Project.Scenes.Count > 0)
+        {
+            return null;
+        }
+
+        var message = library.HasProjectFile
+            ? "expected the scenes in build order, found none"
+            : "expected a project file listing the scenes in build order, found none";
+        return new ContentError(library.Files.Label + "/" + ContentLibrary.ProjectFile, 1, "", "scenes", message);
     }
 }

@@ -11,7 +11,8 @@ public static class ContentValidator
     /// <summary>
     /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
     /// scenes, animations/ as clips and controllers, sounds/ as sound recipes, every other .json file as a
-    /// template, component names resolved through <paramref name="registry"/>. Empty when all is well. Never throws.
+    /// template, component names resolved through <paramref name="registry"/>. A folder the game cannot start
+    /// from (no project listing its scenes) is an error, as it is for the game. Empty when all is well. Never throws.
     /// </summary>
     public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry)
     {
@@ -20,7 +21,9 @@ public static class ContentValidator
             return [new ContentError(dir, 0, "", "", "expected a content folder, found none")];
         }
 
-        return Validate(new ContentLibrary(new DirectoryContentFiles(dir), registry));
+        var library = new ContentLibrary(new DirectoryContentFiles(dir), registry);
+        var errors = Validate(library);
+        return ContentBuild.NoScenesError(library) is { } noScenes ? [noScenes, .. errors] : errors;
     }
 
     /// <summary>Every error of every content file the library's files hold.</summary>

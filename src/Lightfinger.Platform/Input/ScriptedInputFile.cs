@@ -1,3 +1,6 @@
+using Lightfinger.Platform.Files;
+using Lightfinger.Platform.Text;
+
 namespace Lightfinger.Platform.Input;
 
 /// <summary>
@@ -5,21 +8,27 @@ namespace Lightfinger.Platform.Input;
 /// line, either <c>{"frame": 12, "pointer": "down", "x": 540, "y": 400}</c> (pointer <c>down</c>,
 /// <c>move</c> or <c>up</c>; pixels, origin bottom-left, y up) or <c>{"frame": 30, "key": "O"}</c>.
 /// Blank lines and lines starting with <c>//</c> are skipped. Never throws: problems come back as
-/// errors of the form <c>FILE:LINE: what is wrong</c>.
+/// errors of the form <c>FILE:LINE: what is wrong</c>, with what they echo of the file escaped and cut short.
 /// </summary>
 public static class ScriptedInputFile
 {
-    /// <summary>Reads and parses the file at <paramref name="path"/>.</summary>
-    public static ScriptedInputScript Load(string path)
+    /// <summary>The largest script read: about five hours of recorded play.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
+    private const int MaxEchoedPath = 1024;
+    private const int MaxEchoedProblem = 400;
+
+    /// <summary>Reads and parses the file at <paramref name="path"/>, a regular file of at most <paramref name="maxBytes"/>.</summary>
+    public static ScriptedInputScript Load(string path, int maxBytes = MaxFileBytes)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return new ScriptedInputScript([], [$"{path}: cannot read the input file: {e.Message}"]);
+            return new ScriptedInputScript([], [$"{OutsideText.Clip(path, MaxEchoedPath)}: cannot read the input file: {OutsideText.Clip(e.Message, MaxEchoedProblem)}"]);
         }
 
         return Parse(path, text);
@@ -40,7 +49,7 @@ public static class ScriptedInputFile
             if (parsed is { } e)
                 events.Add(e);
             else
-                errors.Add($"{fileName}:{i + 1}: {problem}");
+                errors.Add($"{OutsideText.Clip(fileName, MaxEchoedPath)}:{i + 1}: {OutsideText.Clip(problem, MaxEchoedProblem)}");
         }
 
         // OrderBy is stable, so events of one frame keep their file order.

@@ -18,6 +18,8 @@ public sealed partial class JitterPhysics
         {
             SyncBody(body, dt);
         }
+
+        DriveRagdolls(dt);
     }
 
     private void SyncBody(RigidBody body, float dt)

@@ -4,7 +4,8 @@ namespace Lightfinger.Platform.Physics;
 
 /// <summary>
 /// Broad-phase filter: trigger volumes never make contacts, and solid shapes collide only when the layer matrix
-/// lets their layers collide. Reads only immutable-per-step data, so it is safe on Jitter's worker threads.
+/// lets their layers collide; a ragdoll's parts meet each other only as the ragdoll allows, and never the colliders
+/// of its own character. Runs on the stepping thread (the world steps single-threaded).
 /// </summary>
 internal sealed class LayerFilter(PhysicsSettings settings) : IBroadPhaseFilter
 {
@@ -19,6 +20,21 @@ internal sealed class LayerFilter(PhysicsSettings settings) : IBroadPhaseFilter
             return true;
         }
 
-        return !a.IsTrigger && !b.IsTrigger && Collide(a.Layer, b.Layer);
+        if (a.IsTrigger || b.IsTrigger || !Collide(a.Layer, b.Layer))
+        {
+            return false;
+        }
+
+        return (a.Group is null && b.Group is null) || RagdollPairCollides(a, b);
+    }
+
+    private static bool RagdollPairCollides(PhysicsShape a, PhysicsShape b)
+    {
+        if (a.Group is { } group && group == b.Group)
+        {
+            return group.PartsCollide(a.Part, b.Part);
+        }
+
+        return !(a.Group is { } ga && b.Owner is Collider cb && ga.Owns(cb)) && !(b.Group is { } gb && a.Owner is Collider ca && gb.Owns(ca));
     }
 }

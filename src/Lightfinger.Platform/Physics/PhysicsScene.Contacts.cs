@@ -56,7 +56,7 @@ internal sealed partial class PhysicsScene
     /// Ends the shape's contacts (those matching <paramref name="which"/>, or all) with a made-up leave,
     /// removing their arbiters; Jitter raises no end for arbiters it drops itself.
     /// </summary>
-    private void EndContactsOf(PhysicsShape shape, Func<PhysicsShape, PhysicsShape, PhysicsScene, bool>? which)
+    internal void EndContactsOf(PhysicsShape shape, Func<PhysicsShape, PhysicsShape, PhysicsScene, bool>? which)
     {
         for (int i = shape.Touching.Count - 1; i >= 0; i--)
         {

@@ -75,9 +75,10 @@ internal sealed partial class PhysicsScene : IDisposable
         World.Remove(body.Body);
     }
 
-    public PhysicsShape CreateShape(PhysicsBody body, in ColliderGeometry geometry, int layer, bool isTrigger, object? owner)
+    public PhysicsShape CreateShape(PhysicsBody body, in ColliderGeometry geometry, int layer, bool isTrigger, object? owner,
+        RagdollParts? group = null, int part = -1)
     {
-        var shape = new PhysicsShape(nextShapeId++, geometry, layer, isTrigger, owner);
+        var shape = new PhysicsShape(nextShapeId++, geometry, layer, isTrigger, owner) { Group = group, Part = part };
         body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Shapes.Add(shape);
         shape.Body = body;

@@ -30,6 +30,12 @@ internal sealed class PhysicsShape : TransformedShape
     /// <summary>The collider component (or a test's tag) this shape stands for.</summary>
     public object? Owner { get; }
 
+    /// <summary>The ragdoll this shape is a part of, or null.</summary>
+    public RagdollParts? Group { get; init; }
+
+    /// <summary>Which part of <see cref="Group"/> it is.</summary>
+    public int Part { get; init; } = -1;
+
     /// <summary>The body this shape is attached to; null once removed.</summary>
     public PhysicsBody? Body { get; internal set; }
 

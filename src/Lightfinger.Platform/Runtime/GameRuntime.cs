@@ -25,7 +25,8 @@ namespace Lightfinger.Platform.Runtime;
 /// <item>every <see cref="Component.OnLateUpdate"/>;</item>
 /// <item>the sounds: one-shots that are over end, positioned ones follow the camera;</item>
 /// <item>end of frame: objects destroyed during the frame are removed, a due scene load replaces the
-/// loaded scenes.</item>
+/// loaded scenes, and the settings changed during the frame are written together
+/// (<see cref="ISettingsStore.Flush"/>).</item>
 /// </list>
 /// The host draws after <see cref="Frame"/> returns. Main thread only.
 /// </summary>
@@ -163,12 +164,13 @@ public sealed class GameRuntime
 
         Lifecycle.EndFrame();
         Scenes.EndFrame();
+        Settings.Flush();
     }
 
     /// <summary>Asks the host to stop after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Runs every quit callback once. The host calls it when the application ends.</summary>
+    /// <summary>Runs every quit callback once, then writes the settings they changed. The host calls it when the application ends.</summary>
     public void Quit()
     {
         if (HasQuit)
@@ -180,6 +182,7 @@ public sealed class GameRuntime
         HasQuit = true;
         QuitRequested = true;
         Lifecycle.Quit();
+        Settings.Flush();
     }
 
     /// <summary>Creates a root object in the active scene.</summary>

@@ -1,12 +1,17 @@
+using Lightfinger.Platform.Files;
+
 namespace Lightfinger.Platform.Services;
 
 /// <summary>
-/// Saved progress in <c>settings.json</c> inside a <see cref="DataDirectory"/>. Every write is
-/// atomic: the new contents go to a temp file that is flushed to disk, the previous good file is
-/// kept as <c>settings.json.bak</c>, then the temp file is renamed over <c>settings.json</c>. A
+/// Saved progress in <c>settings.json</c> inside a <see cref="DataDirectory"/>. Changes collect in
+/// memory and <see cref="Flush"/> writes them all in one atomic write: the new contents go to a
+/// fresh temp file that is flushed to disk, a fresh flushed copy of the previous good file is
+/// renamed over <c>settings.json.bak</c>, the temp file is renamed over <c>settings.json</c>, and
+/// the folder is flushed. Files are never written in place, so their modes cannot block a save. A
 /// missing or damaged file is reported once as a warning and replaced by the backup, else by empty
-/// progress. Only the instance holding <c>settings.lock</c> writes; another one warns once and keeps
-/// its values in memory. Main thread only; nothing throws. Dispose releases the lock.
+/// progress; neither file existing is a first start, reported as information. Only the instance
+/// holding <c>settings.lock</c> writes; another one warns once and keeps its values in memory.
+/// Main thread only; nothing throws. Dispose writes what is unsaved and releases the lock.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore, IDisposable
 {
@@ -14,15 +19,24 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     public const string BackupFileName = "settings.json.bak";
     public const string LockFileName = "settings.lock";
     internal const string TempFileName = "settings.json.tmp";
+    internal const string BackupTempFileName = "settings.json.bak.tmp";
+
+    /// <summary>The largest settings file read; the game's own are a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, int> _values;
     private readonly ILog _log;
+    private readonly string _folder;
     private readonly string _path;
     private readonly string _backupPath;
     private readonly string _tempPath;
+    private readonly string _backupTempPath;
     private readonly Action<SettingsWriteStep>? _writeHook;
     private FileStream? _lock;
-    private bool _fileIsGood;
+
+    // The bytes of the last good settings.json (read or written); null when there is none to back up.
+    private byte[]? _goodBytes;
+    private bool _dirty;
     private bool _unsaved;
 
     /// <summary>Opens the store in <paramref name="directory"/>, taking the lock and reading saved progress.</summary>
@@ -35,9 +49,11 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     {
         _log = log;
         _writeHook = writeHook;
+        _folder = directory.Path;
         _path = directory.FilePath(FileName);
         _backupPath = directory.FilePath(BackupFileName);
         _tempPath = directory.FilePath(TempFileName);
+        _backupTempPath = directory.FilePath(BackupTempFileName);
 
         if (!directory.TryCreate(out var error))
         {
@@ -50,7 +66,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         _values = Load();
     }
 
-    /// <summary>False when another instance holds the lock (or after Dispose): values then live in memory only.</summary>
+    /// <summary>False when another instance holds the lock, the folder cannot be written (or after Dispose): values then live in memory only.</summary>
     public bool IsSaving => _lock is not null;
 
     /// <summary>The absolute path of <c>settings.json</c>.</summary>
@@ -72,17 +88,27 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         if (!_unsaved && _values.TryGetValue(key, out var old) && old == value)
             return;
         _values[key] = value;
-        Save();
+        _dirty = true;
     }
 
     public void DeleteAll()
     {
         _values.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Writes the changes since the last flush in one atomic write; does nothing when there are none.</summary>
+    public void Flush()
+    {
+        if (!_dirty)
+            return;
+        _dirty = false;
         Save();
     }
 
     public void Dispose()
     {
+        Flush();
         _lock?.Dispose();
         _lock = null;
     }
@@ -93,47 +119,62 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         {
             return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e) when (IsHeldByAnother(e))
         {
             _log.Warning($"Another Lightfinger is running; progress will not be saved by this one ({lockPath}: {e.Message}).");
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"The data folder {_folder} cannot be written ({e.Message}); progress will not be saved.");
+            return null;
+        }
     }
+
+    // EWOULDBLOCK from the lock on Unix; a sharing or lock violation on Windows.
+    private static bool IsHeldByAnother(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     private Dictionary<string, int> Load()
     {
-        var values = TryRead(_path, out var reason);
+        var values = TryRead(_path, out var reason, out var bytes);
         if (values is not null)
         {
-            _fileIsGood = true;
+            _goodBytes = bytes;
             return values;
         }
 
-        var backup = TryRead(_backupPath, out var backupReason);
+        var backup = TryRead(_backupPath, out var backupReason, out _);
         if (backup is not null)
         {
             _log.Warning($"Saved progress {_path}: {reason}; using the backup {_backupPath}.");
             return backup;
         }
 
-        _log.Warning($"Saved progress {_path}: {reason} (backup: {backupReason}); starting with no saved progress.");
+        if (reason == MissingReason && backupReason == MissingReason)
+            _log.Info($"No saved progress yet in {_folder}; starting a new game.");
+        else
+            _log.Warning($"Saved progress {_path}: {reason} (backup: {backupReason}); starting with no saved progress.");
         return new Dictionary<string, int>(StringComparer.Ordinal);
     }
 
-    private static Dictionary<string, int>? TryRead(string path, out string? reason)
+    private const string MissingReason = "the file is missing";
+
+    private static Dictionary<string, int>? TryRead(string path, out string? reason, out byte[] bytes)
     {
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            reason = "the file is missing";
+            bytes = [];
+            reason = MissingReason;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            bytes = [];
             reason = $"cannot read the file ({e.Message})";
             return null;
         }
@@ -149,20 +190,21 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         try
         {
             var bytes = SettingsFile.Serialize(_values);
-            using (var temp = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            WriteFresh(_tempPath, bytes, SettingsWriteStep.TempWritten, SettingsWriteStep.TempFlushed);
+
+            // A damaged settings.json is never copied over a good backup.
+            if (_goodBytes is not null)
             {
-                temp.Write(bytes);
-                _writeHook?.Invoke(SettingsWriteStep.TempWritten);
-                temp.Flush(flushToDisk: true);
+                WriteFresh(_backupTempPath, _goodBytes, SettingsWriteStep.BackupWritten, SettingsWriteStep.BackupFlushed);
+                File.Move(_backupTempPath, _backupPath, overwrite: true);
             }
 
-            _writeHook?.Invoke(SettingsWriteStep.TempFlushed);
-            // A damaged settings.json is never copied over a good backup.
-            if (_fileIsGood && File.Exists(_path))
-                File.Copy(_path, _backupPath, overwrite: true);
             _writeHook?.Invoke(SettingsWriteStep.BackupKept);
             File.Move(_tempPath, _path, overwrite: true);
-            _fileIsGood = true;
+            _goodBytes = bytes;
+            _writeHook?.Invoke(SettingsWriteStep.Replaced);
+            FileKinds.FlushFolder(_folder);
+            _writeHook?.Invoke(SettingsWriteStep.FolderFlushed);
             _unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -170,5 +212,19 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
             _unsaved = true;
             _log.Error($"Cannot save progress to {_path}: {e.Message}. The change is kept in memory.");
         }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to a new file at <paramref name="path"/> (never into an old one, whose mode may forbid it) and flushes it to disk.</summary>
+    private void WriteFresh(string path, byte[] bytes, SettingsWriteStep written, SettingsWriteStep flushed)
+    {
+        File.Delete(path);
+        using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            file.Write(bytes);
+            _writeHook?.Invoke(written);
+            file.Flush(flushToDisk: true);
+        }
+
+        _writeHook?.Invoke(flushed);
     }
 }

@@ -20,6 +20,10 @@ public sealed class MemorySettingsStore : ISettingsStore
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void DeleteAll() => _values.Clear();
+
+    public void Flush()
+    {
+    }
 }
 
 /// <summary>Analytics that records nothing.</summary>

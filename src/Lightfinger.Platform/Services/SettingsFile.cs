@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text.Unicode;
 using System.Text.Json;
 
 namespace Lightfinger.Platform.Services;
@@ -9,10 +10,15 @@ internal static class SettingsFile
     /// <summary>
     /// Parses <paramref name="utf8"/> into a new dictionary. Returns null with the reason in
     /// <paramref name="error"/> when the text is empty, not JSON, not one object, or holds a value
-    /// that is not a whole number in the range of <see cref="int"/>.
+    /// that is not a whole number in the range of <see cref="int"/>, or when any byte sequence is not
+    /// valid UTF-8 or a key escapes a lone surrogate.
     /// </summary>
     public static Dictionary<string, int>? Parse(ReadOnlySpan<byte> utf8, out string? error)
     {
+        // The reader checks UTF-8 only where it decodes; check all of it so no key holds a broken character.
+        if (!Utf8.IsValid(utf8))
+            return Fail("the file is not valid UTF-8 text", out error);
+
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         try
         {
@@ -42,6 +48,11 @@ internal static class SettingsFile
         catch (JsonException e)
         {
             return Fail($"not valid JSON ({e.Message})", out error);
+        }
+        catch (InvalidOperationException e)
+        {
+            // GetString refuses an escaped lone surrogate such as "\uD800".
+            return Fail($"a key is not valid text ({e.Message})", out error);
         }
 
         error = null;

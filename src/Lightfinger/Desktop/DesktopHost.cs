@@ -81,8 +81,11 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
     /// <summary>Every frame's time; the F2 readout shows it.</summary>
     public FrameStats Stats { get; } = new();
 
+    /// <summary>Asked before each frame; true ends the loop as closing the window does (a quit signal).</summary>
+    public Func<bool>? StopRequested { get; set; }
+
     /// <inheritdoc/>
-    public bool ShouldStop => Window.ShouldClose;
+    public bool ShouldStop => Window.ShouldClose || StopRequested?.Invoke() == true;
 
     /// <inheritdoc/>
     public bool IsPaused => Window.IsPaused;

@@ -7,10 +7,11 @@ namespace Lightfinger.Desktop;
 /// <summary>
 /// The native game window: resizable, portrait by default. F11 toggles fullscreen, F12 saves a
 /// screenshot into <see cref="ScreenshotDirectory"/>. While minimised or out of focus the window
-/// reports <see cref="IsPaused"/> and sleeps until an event arrives. One window per process; main thread only.
+/// reports <see cref="IsPaused"/> and polls its events only a few times a second. One window per process; main thread only.
 /// </summary>
 internal sealed unsafe class DesktopWindow : IDisposable
 {
+    private const int PausedPollMilliseconds = 50;
     private static bool opening;
     private readonly bool[] pressedKeys = new bool[512];
     private Image lastFrame;
@@ -112,18 +113,13 @@ internal sealed unsafe class DesktopWindow : IDisposable
         wasFocused |= focused;
         var nowPaused = Raylib.IsWindowMinimized() || (PauseWhenUnfocused && wasFocused && !focused);
         ResumedThisFrame = paused && !nowPaused;
-        if (nowPaused != paused)
-        {
-            if (nowPaused)
-            {
-                Raylib.EnableEventWaiting();
-            }
-            else
-            {
-                Raylib.DisableEventWaiting();
-            }
+        paused = nowPaused;
 
-            paused = nowPaused;
+        // Not raylib's event waiting: that blocks until a window event, so a quit signal to a minimised
+        // window would wait for the user to bring it back.
+        if (paused)
+        {
+            Thread.Sleep(PausedPollMilliseconds);
         }
 
         Raylib.BeginDrawing();

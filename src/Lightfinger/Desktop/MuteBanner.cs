@@ -2,11 +2,17 @@ using System.Numerics;
 
 namespace Lightfinger.Desktop;
 
-/// <summary>"Sound off" or "Sound on" in a pill at the top of the game for a moment after M. Draws nothing otherwise; allocates nothing.</summary>
+/// <summary>"Sound off" or "Sound on" in a pill at the top right of the game for a moment after M. Draws nothing otherwise; allocates nothing.</summary>
 internal sealed unsafe class MuteBanner
 {
     /// <summary>Seconds the banner stays, fading over its last third.</summary>
     public const float ShowSeconds = 1.5f;
+
+    /// <summary>Gap to the right edge, a share of the width (the level pill keeps the same gap on the left).</summary>
+    private const float RightMargin = 50f / 1080f;
+
+    /// <summary>Height of the level pill's middle from the top, a share of the height.</summary>
+    private const float PillMiddle = 120f / 1920f;
 
     private static readonly byte[] SoundOff = "Sound off\0"u8.ToArray();
     private static readonly byte[] SoundOn = "Sound on\0"u8.ToArray();
@@ -37,8 +43,9 @@ internal sealed unsafe class MuteBanner
         float size = MathF.Max(18f, viewport.Height * 0.03f);
         float w = size * 6.5f;
         float h = size * 1.8f;
-        float x = viewport.X + ((viewport.Width - w) / 2f);
-        float y = viewport.Y + (viewport.Height * 0.04f);
+        // Top right, level with the level pill at the top left, so the two never overlap.
+        float x = viewport.X + (viewport.Width * (1f - RightMargin)) - w;
+        float y = viewport.Y + (viewport.Height * PillMiddle) - (h / 2f);
         UiPainter.Begin();
         painter.RoundedRect(x, y, w, h, h / 2f, new Vector4(0.08f, 0.09f, 0.13f, 0.8f * alpha));
         fixed (byte* text = _muted ? SoundOff : SoundOn)

@@ -1,16 +1,43 @@
 using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Rendering;
 
 namespace Lightfinger.Desktop;
 
-/// <summary>The rows a contact sheet draws for a character: one per animator state that plays a clip.</summary>
+/// <summary>
+/// The rows a contact sheet draws for a character: one per animator state that plays a clip, and,
+/// for a character with eyelids (blend shape 0 of its first skinned mesh), the eyelid moments that
+/// its code plays and no clip holds. Each row shows what the characters' code shows in that state.
+/// </summary>
 internal static class SheetRows
 {
+    /// <summary>The lid weights the sleeping officer's code shows after each alert step (alertness 0.2 to 0.8).</summary>
+    private static readonly float[] NudgedLids = [80f, 60f, 40f, 20f];
+
     /// <summary>
-    /// The character's rows (its first animator's states with clips, layer by layer; a single "Rest"
-    /// row for a character without any), limited to <paramref name="wanted"/> when that is not empty
-    /// (in its order). Names that match nothing are returned in <paramref name="unknown"/>, every
-    /// row's name in <paramref name="known"/>.
+    /// Props that start hidden and that code shows for the states named (the officer's bat, out from
+    /// the moment he turns on the thief), by the prop's object name anywhere under the character.
+    /// </summary>
+    private static readonly (string Prop, string[] States)[] ShownByCode =
+    [
+        ("BatHolder", ["Turn_180", "Angry", "AngryWalk", "BatBeatting"]),
+    ];
+
+    /// <summary>
+    /// Anchors where code puts a level's prop into the character's hand, with the state and the
+    /// moment of its clip from which the sheet draws a stand-in there (the officer's cup, taken at
+    /// the lowest point of his pick-up).
+    /// </summary>
+    private static readonly (string Anchor, string State, float From)[] HeldByCode =
+    [
+        ("CupAnchor", "RightPickUp", 0.9f),
+    ];
+
+    /// <summary>
+    /// The character's rows (its first animator's states with clips, layer by layer, then the eyelid
+    /// rows; a single "Rest" row for a character without any), limited to <paramref name="wanted"/>
+    /// when that is not empty (in its order). Names that match nothing are returned in
+    /// <paramref name="unknown"/>, every row's name in <paramref name="known"/>.
     /// </summary>
     public static IReadOnlyList<SheetRow> For(GameObject character, IReadOnlyList<string> wanted, out List<string> unknown, out List<string> known)
     {
@@ -39,9 +66,25 @@ internal static class SheetRows
         return picked;
     }
 
+    /// <summary>
+    /// The eyelid weight a state is drawn with at <paramref name="t"/> of <paramref name="length"/>
+    /// seconds: shut while asleep, opening through a wake (the code opens them as he wakes), else open.
+    /// </summary>
+    public static float LidsFor(string state, float t, float length) =>
+        state.StartsWith("Sleep", StringComparison.Ordinal) ? 100f
+        : state.StartsWith("Wake", StringComparison.Ordinal) ? 100f * (1f - Math.Clamp(length > 0 ? t / length : 1f, 0f, 1f))
+        : 0f;
+
     private static List<SheetRow> Rows(GameObject character)
     {
         var rows = new List<SheetRow>();
+        var lids = character.GetComponentInChildren<SkinnedMeshRenderer>();
+        if (lids is { BlendShapeCount: 0 })
+        {
+            lids = null;
+        }
+
+        var props = Props(character);
         var animator = character.GetComponentInChildren<Animator>();
         if (animator?.Controller is { } controller)
         {
@@ -59,18 +102,124 @@ internal static class SheetRows
                     var stateName = state.Name;
                     rows.Add(new SheetRow(name, clip.Length, clip.Loop, t =>
                     {
-                        animator.Play(stateName, layer, clip.Length > 0 ? t / clip.Length : 0f);
-                        animator.ApplyPose();
+                        ShowProps(props, stateName, t);
+                        PlayAt(animator, stateName, layer, clip, t);
+                        lids?.SetBlendShapeWeight(0, LidsFor(stateName, t, clip.Length));
                     }));
                 }
+            }
+
+            if (lids is not null)
+            {
+                AddEyelidRows(rows, animator, controller, lids, props);
             }
         }
 
         if (rows.Count == 0)
         {
-            rows.Add(new SheetRow("Rest", 1f, false, _ => { }));
+            rows.Add(new SheetRow("Rest", 1f, false, t => lids?.SetBlendShapeWeight(0, 100f * t)));
         }
 
         return rows;
+    }
+
+    // "Blink": the default state's first pose with the lids closing and opening again over the
+    // moments. "<Sleep state> nudged": the sleeping pose with the lids as far open as each alert step
+    // leaves them (one moment per step, whatever the number of moments asked for is).
+    private static void AddEyelidRows(List<SheetRow> rows, Animator animator, AnimatorController controller, SkinnedMeshRenderer lids, List<Prop> props)
+    {
+        var states = controller.Layers[0].States;
+        var rest = states.FirstOrDefault(s => s.Name == animator.DefaultState && s.Clip is not null) ?? states.FirstOrDefault(s => s.Clip is not null);
+        if (rest is not null)
+        {
+            static float Blink(float t) => 100f * (1f - Math.Abs((2f * t) - 1f));
+            rows.Add(new SheetRow("Blink", 1f, true, t =>
+            {
+                ShowProps(props, rest.Name, 0f);
+                PlayAt(animator, rest.Name, 0, rest.Clip!, 0f);
+                lids.SetBlendShapeWeight(0, Blink(t));
+            }, t => $"lids {Blink(t):0}"));
+        }
+
+        foreach (var sleep in states.Where(s => s.Clip is not null && s.Name.StartsWith("Sleep", StringComparison.Ordinal)).ToList())
+        {
+            rows.Add(new SheetRow(sleep.Name + " nudged", NudgedLids.Length, true, t =>
+            {
+                ShowProps(props, sleep.Name, 0f);
+                PlayAt(animator, sleep.Name, 0, sleep.Clip!, 0f);
+                lids.SetBlendShapeWeight(0, Nudged(t));
+            }, t => $"lids {Nudged(t):0}"));
+        }
+    }
+
+    private static float Nudged(float t) => NudgedLids[Math.Clamp((int)t, 0, NudgedLids.Length - 1)];
+
+    private sealed record Prop(GameObject Object, bool Staged, string[] States, float From);
+
+    // The props as staged (shown already, by --show, they stay shown in every row), and a stand-in
+    // at each anchor that code fills.
+    private static List<Prop> Props(GameObject character)
+    {
+        var props = new List<Prop>();
+        foreach (var (name, states) in ShownByCode)
+        {
+            if (Find(character.Transform, name) is { } prop)
+            {
+                props.Add(new Prop(prop.GameObject, prop.GameObject.ActiveSelf, states, 0f));
+            }
+        }
+
+        foreach (var (anchor, state, from) in HeldByCode)
+        {
+            if (Find(character.Transform, anchor) is { } at)
+            {
+                props.Add(new Prop(StandInCup(at), false, [state], from));
+            }
+        }
+
+        return props;
+    }
+
+    private static GameObject StandInCup(Transform anchor)
+    {
+        var cup = anchor.GameObject.CreateChild("Sheet Cup");
+        cup.Transform.LocalScale = new System.Numerics.Vector3(0.13f, 0.16f, 0.13f);
+        var renderer = cup.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Cylinder;
+        renderer.Material = new Material { Color = new Color(0.95f, 0.93f, 0.88f) };
+        cup.SetActive(false);
+        return cup;
+    }
+
+    private static void ShowProps(List<Prop> props, string state, float t)
+    {
+        foreach (var p in props)
+        {
+            p.Object.SetActive(p.Staged || (Array.IndexOf(p.States, state) >= 0 && t >= p.From));
+        }
+    }
+
+    private static Transform? Find(Transform t, string name)
+    {
+        if (t.GameObject.Name == name)
+        {
+            return t;
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (Find(t.GetChild(i), name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static void PlayAt(Animator animator, string state, int layer, AnimationClip clip, float t)
+    {
+        animator.Play(state, layer, clip.Length > 0 ? t / clip.Length : 0f);
+        animator.ApplyPose();
     }
 }

@@ -10,4 +10,7 @@ internal static class ExitCodes
 
     /// <summary>Bad command line, no display, unreadable input script, broken boot or game scene.</summary>
     public const int Usage = 2;
+
+    /// <summary>An output file asked for (the dump) could not be written.</summary>
+    public const int OutputFailed = 3;
 }

@@ -12,6 +12,7 @@ internal static class HeadlessHost
 
     public static int Run(HostOptions options)
     {
+        using var signals = new QuitSignals();
         var size = options.Screen ?? (1080, 1920);
         using var factory = new RuntimeFactory();
         var runtime = factory.Create(options, size.Width, size.Height, routeInput: null);
@@ -20,26 +21,16 @@ internal static class HeadlessHost
             return ExitCodes.Usage;
         }
 
-        var interrupt = new ConsoleInterrupt();
-        Console.CancelKeyPress += interrupt.OnCancel;
+        var interrupt = new SignalInterrupt(signals);
         var stats = options.Stats ? new FrameStats() : null;
-        try
-        {
-            runtime.Boot();
-            interrupt.AfterFrame = factory.Mute is { } mute ? () => mute.AfterFrame(runtime) : null;
-            new FrameLoop(runtime, FixedFrameClock.Sixty, interrupt, stats).Run(options.Frames);
-            Finish(runtime, options, stats, factory.Recorder);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= interrupt.OnCancel;
-        }
-
-        return ExitCodes.Ok;
+        runtime.Boot();
+        interrupt.AfterFrame = factory.Mute is { } mute ? () => mute.AfterFrame(runtime) : null;
+        new FrameLoop(runtime, FixedFrameClock.Sixty, interrupt, stats).Run(options.Frames);
+        return Finish(runtime, options, stats, factory.Recorder);
     }
 
-    /// <summary>The end of every run: the frame statistics if asked for, the quit step, then the dump if asked for (with the recorded sounds, when recorded).</summary>
-    public static void Finish(GameRuntime runtime, HostOptions options, FrameStats? stats, SoundRecorder? sounds = null)
+    /// <summary>The end of every run: the frame statistics if asked for, the quit step, then the dump if asked for (with the recorded sounds, when recorded). Returns the run's exit code.</summary>
+    public static int Finish(GameRuntime runtime, HostOptions options, FrameStats? stats, SoundRecorder? sounds = null)
     {
         if (stats is not null)
         {
@@ -48,7 +39,12 @@ internal static class HeadlessHost
         }
 
         runtime.Quit();
-        if (options.DumpFile is not null)
+        if (options.DumpFile is null)
+        {
+            return ExitCodes.Ok;
+        }
+
+        try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(options.DumpFile));
             if (folder is not null)
@@ -57,25 +53,23 @@ internal static class HeadlessHost
             }
 
             SceneDump.Write(runtime, options.DumpFile, sounds);
+            return ExitCodes.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"lightfinger: cannot write the dump to {options.DumpFile}: {e.Message}");
+            return ExitCodes.OutputFailed;
         }
     }
 
-    /// <summary>Ctrl+C ends the loop after the current frame, so the quit step and the dump still run; M toggles the sound after each frame.</summary>
-    private sealed class ConsoleInterrupt : IFrameHost
+    /// <summary>A quit signal ends the loop after the current frame, so the quit step and the dump still run; M toggles the sound after each frame.</summary>
+    private sealed class SignalInterrupt(QuitSignals signals) : IFrameHost
     {
-        private volatile bool interrupted;
-
         public Action? AfterFrame { get; set; }
 
-        public bool ShouldStop => interrupted;
+        public bool ShouldStop => signals.Received;
 
         public bool IsPaused => false;
-
-        public void OnCancel(object? sender, ConsoleCancelEventArgs e)
-        {
-            e.Cancel = true;
-            interrupted = true;
-        }
 
         public void BeginFrame()
         {

@@ -21,6 +21,9 @@ internal sealed record HostOptions
 
     public string? ScreenshotFile { get; init; }
 
+    /// <summary>The content folder to play; null plays the game's own.</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>Start the window with the collider wire view on (F3 toggles it); no effect headless.</summary>
     public bool DebugPhysics { get; init; }
 

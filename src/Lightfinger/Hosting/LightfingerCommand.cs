@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Lightfinger.Hosting;
@@ -12,7 +14,7 @@ internal static class LightfingerCommand
     public static int Run(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window or GL, on a fixed 60 fps clock." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (exit code 0)." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (exit code 0).", CustomParser = ParseFrames };
         var screen = new Option<string?>("--screen") { Description = "Screen size in pixels, WxH (default: the window, or 1080x1920 headless)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, the log and analytics (default: the per-user data folder)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's randomness." };
@@ -22,12 +24,27 @@ internal static class LightfingerCommand
         var debugPhysics = new Option<bool>("--debug-physics") { Description = "Start with colliders drawn as wire shapes (F3 toggles them)." };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M toggles it); the choice is kept." };
         var stats = new Option<bool>("--stats") { Description = "At exit, print frame times (p50/p95/p99/max ms) and bytes allocated per frame, after the first 120 frames." };
+        var content = new Option<string?>("--content") { Description = "Play the content in DIR instead of the game's own (the folder `validate` checks)." };
 
-        frames.Validators.Add(r =>
+        dataDir.Validators.Add(r =>
         {
-            if (r.GetValue(frames) is < 0)
+            if (r.GetValue(dataDir) is { } d && string.IsNullOrWhiteSpace(d))
             {
-                r.AddError("--frames must be 0 or more.");
+                r.AddError("--data-dir needs a folder, got an empty path.");
+            }
+        });
+        dump.Validators.Add(r =>
+        {
+            if (r.GetValue(dump) is { } d && (string.IsNullOrWhiteSpace(d) || Directory.Exists(d)))
+            {
+                r.AddError($"--dump needs a file name, and {d} is a folder.");
+            }
+        });
+        content.Validators.Add(r =>
+        {
+            if (r.GetValue(content) is { } d && (string.IsNullOrWhiteSpace(d) || !Directory.Exists(d)))
+            {
+                r.AddError($"--content needs a content folder, and {d} is not one.");
             }
         });
         screen.Validators.Add(r =>
@@ -40,7 +57,7 @@ internal static class LightfingerCommand
 
         var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
         {
-            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, stats, mute,
+            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, stats, mute, content,
         };
         root.SetAction(result =>
         {
@@ -57,6 +74,7 @@ internal static class LightfingerCommand
                 DebugPhysics = result.GetValue(debugPhysics),
                 Mute = result.GetValue(mute),
                 Stats = result.GetValue(stats),
+                ContentDir = result.GetValue(content),
             };
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
         });
@@ -85,7 +103,28 @@ internal static class LightfingerCommand
             return ExitCodes.Usage;
         }
 
-        return parsed.Invoke();
+        return parsed.Action is HelpAction ? WriteHelp(parsed) : parsed.Invoke();
+    }
+
+    /// <summary>The library's help, with the optional folder of `validate` shown as optional in the command list.</summary>
+    private static int WriteHelp(ParseResult parsed)
+    {
+        var text = new StringWriter();
+        var code = parsed.Invoke(new InvocationConfiguration { Output = text });
+        Console.Out.Write(text.ToString().Replace("validate <dir>", "validate [dir]", StringComparison.Ordinal));
+        return code;
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+        {
+            return n;
+        }
+
+        result.AddError($"--frames expects a whole number from 0 to {int.MaxValue}, got '{token}'.");
+        return null;
     }
 
     private static Command Sheet()

@@ -64,7 +64,7 @@ internal sealed class RuntimeFactory : IDisposable
             return null;
         }
 
-        var files = new DirectoryContentFiles(ContentValidator.DefaultDirectory);
+        var files = new DirectoryContentFiles(options.ContentDir ?? ContentValidator.DefaultDirectory);
         var content = ContentBuild.Load(new ContentLibrary(files, types));
         if (!content.IsValid)
         {

@@ -7,6 +7,7 @@ internal static class WindowHost
 {
     public static int Run(HostOptions options)
     {
+        using var signals = new QuitSignals();
         var size = options.Screen ?? (540, 960);
         using var factory = new RuntimeFactory();
         var dataDir = new Platform.Services.DataDirectory(options.DataDir);
@@ -34,6 +35,7 @@ internal static class WindowHost
             return ExitCodes.Usage;
         }
 
+        host.StopRequested = () => signals.Received;
         host.MuteToggle = factory.Mute is { } mute ? mute.AfterFrame : null;
 
         host.Attach(runtime);
@@ -43,7 +45,6 @@ internal static class WindowHost
             host.Run(runtime, options.Frames ?? 0);
         }
 
-        HeadlessHost.Finish(runtime, options, options.Stats ? host.Stats : null);
-        return ExitCodes.Ok;
+        return HeadlessHost.Finish(runtime, options, options.Stats ? host.Stats : null);
     }
 }

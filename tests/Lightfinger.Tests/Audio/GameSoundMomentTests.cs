@@ -1,11 +1,16 @@
 using System.Numerics;
+using Lightfinger.Game.Characters;
 using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
 using Lightfinger.Game.Interactables;
 using Lightfinger.Game.Presentation;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Audio;
+using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
+using Lightfinger.Platform.Runtime;
 using Lightfinger.Tests.Interactables;
+using Lightfinger.Tests.Levels;
 using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Audio;
@@ -14,53 +19,81 @@ namespace Lightfinger.Tests.Audio;
 public sealed class GameSoundMomentTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-sound-moments-").FullName;
+    private readonly RuntimeFactory _factory = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        _factory.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
 
     private static int FrameOf(SoundRecorder recorder, string sound) => Assert.Single(recorder.Starts(sound)).Frame;
+
+    /// <summary>
+    /// Plays <paramref name="script"/> from the menu on the shipped level <paramref name="levelObj"/> (the saved progress
+    /// points at it), headless and in this process, calling <paramref name="eachFrame"/> after every frame.
+    /// </summary>
+    private SoundRecorder Play(string levelObj, string script, int frames, Action<GameRuntime> eachFrame)
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), $"{{ \"Key_LevelIndex\": {ScriptedLevelRun.LevelIndex(levelObj)} }}");
+        var options = new HostOptions { Headless = true, DataDir = _dir, InputFile = Path.Combine(AppContext.BaseDirectory, "Scripts", script) };
+        var runtime = _factory.Create(options, 1080, 1920, routeInput: null)!;
+        runtime.Boot();
+        for (int frame = 0; frame < frames; frame++)
+        {
+            runtime.Frame(HeadlessHost.FrameSeconds);
+            eachFrame(runtime);
+        }
+
+        return _factory.Recorder!;
+    }
+
+    /// <summary>Notes the first frame on which <paramref name="happened"/> holds as the moment of <paramref name="sound"/>.</summary>
+    private static void Mark(Dictionary<string, int> moments, GameRuntime runtime, string sound, bool happened)
+    {
+        if (happened)
+        {
+            moments.TryAdd(sound, runtime.Time.FrameCount);
+        }
+    }
+
+    /// <summary>Asserts that each noted sound started once, on its moment's frame.</summary>
+    private static void AssertAtMoments(SoundRecorder recorder, Dictionary<string, int> moments)
+    {
+        foreach (var (sound, frame) in moments)
+        {
+            int played = FrameOf(recorder, sound);
+            Assert.True(played == frame, $"{sound}: played at frame {played}, its moment is frame {frame}");
+        }
+    }
 
     [Fact]
     public void LevelOneScriptedWin_PlaysEachSound_OnTheFrameOfItsMoment()
     {
-        using var factory = new RuntimeFactory();
-        var options = new HostOptions { Headless = true, DataDir = _dir, InputFile = Path.Combine(AppContext.BaseDirectory, "Scripts", "level1-win.jsonl") };
-        var runtime = factory.Create(options, 1080, 1920, routeInput: null)!;
-        var recorder = factory.Recorder!;
-        runtime.Boot();
-
         KeyInteractableObject? key = null;
         KeyHoleInteractable? hole = null;
         var moments = new Dictionary<string, int>();
-        void Mark(string sound, bool happened)
-        {
-            if (happened)
-            {
-                moments.TryAdd(sound, runtime.Time.FrameCount);
-            }
-        }
-
         Vector3? doorStart = null;
-        for (int frame = 0; frame < 780; frame++)
+        var recorder = Play("levels/level_1", "level1-win.jsonl", 780, runtime =>
         {
-            runtime.Frame(HeadlessHost.FrameSeconds);
             key ??= runtime.Scenes.FindActive<KeyInteractableObject>();
             hole ??= runtime.Scenes.FindActive<KeyHoleInteractable>();
             doorStart ??= hole?.prisonDoor?.Position;
-            Mark(Sounds.Pickup, key?.isStolen == true);
-            Mark(Sounds.KeyTurn, hole?.isKeyInserted == true);
-            Mark(Sounds.Unlock, hole?.isActivated == true);
-            Mark(Sounds.DoorSlide, doorStart is { } start && hole!.prisonDoor!.Position != start);
-            Mark(Sounds.WinJingle, GameManager.instance?.gameState == GameState.GameFinished);
-        }
+            Mark(moments, runtime, Sounds.Pickup, key?.isStolen == true);
+            Mark(moments, runtime, Sounds.KeyTurn, hole?.isKeyInserted == true);
+            Mark(moments, runtime, Sounds.Unlock, hole?.isActivated == true);
+            // The door is seen moving one frame after the routine that starts it (and its sound) runs.
+            if (doorStart is { } start && hole!.prisonDoor!.Position != start)
+            {
+                moments.TryAdd(Sounds.DoorSlide, runtime.Time.FrameCount - 1);
+            }
+
+            Mark(moments, runtime, Sounds.WinJingle, GameManager.instance?.gameState == GameState.GameFinished);
+        });
 
         Assert.Equal(GameState.GameFinished, GameManager.instance!.gameState);
         Assert.Equal(5, moments.Count);
-        foreach (var (sound, frame) in moments)
-        {
-            // The door is seen moving one frame after the routine that starts it (and its sound) runs.
-            int expected = sound == Sounds.DoorSlide ? frame - 1 : frame;
-            Assert.True(FrameOf(recorder, sound) == expected, $"{sound}: played at frame {FrameOf(recorder, sound)}, its moment is frame {expected}");
-        }
+        AssertAtMoments(recorder, moments);
 
         // Positioned sounds are heard from where they happen.
         Assert.Equal(hole!.Transform.Position, recorder.Starts(Sounds.Unlock).Single().Position);
@@ -79,6 +112,154 @@ public sealed class GameSoundMomentTests : IDisposable
         Assert.Equal(2, shimmer.Count(r => !r.Stopped));
         Assert.Equal(2, shimmer.Count(r => r.Stopped));
         Assert.True(shimmer[0].Frame < moments[Sounds.Pickup] && shimmer[1].Frame == moments[Sounds.Pickup]);
+    }
+
+    [Theory]
+    [InlineData("level1-seen.jsonl", true)]
+    [InlineData("level1-bumped.jsonl", false)]
+    public void LevelOneScriptedLoss_SoundsTheRaysAlarmOnlyWhenItCaught_ThenTheStingTheCuffsAndTheGuardsFootsteps(string script, bool seen)
+    {
+        VisionTrigger? ray = null;
+        PoliceOfficerController? guard = null;
+        Vector3? rayAtCatch = null;
+        var guardAt = new Dictionary<int, Vector3>();
+        var moments = new Dictionary<string, int>();
+        var recorder = Play("levels/level_1", script, 700, runtime =>
+        {
+            ray ??= runtime.Scenes.FindActive<VisionTrigger>();
+            guard ??= runtime.Scenes.FindActive<PoliceOfficerController>();
+            if (guard is not null)
+            {
+                guardAt[runtime.Time.FrameCount] = guard.Transform.Position;
+            }
+
+            var cuffs = MovingHandController.instance?.handcuffingHand?.GetComponent<HandcuffingOfficerController>();
+            Mark(moments, runtime, Sounds.Alarm, ray?.didFinish == true);
+            rayAtCatch ??= ray?.didFinish == true ? ray.Transform.Position : null;
+            Mark(moments, runtime, Sounds.LossSting, GameManager.instance?.gameState == GameState.GameOver);
+            Mark(moments, runtime, Sounds.Cuffs, cuffs?.cuffAnimator is { Enabled: true });
+        });
+
+        Assert.Equal(GameState.GameOver, GameManager.instance!.gameState);
+        Assert.Equal(seen ? 3 : 2, moments.Count);
+        AssertAtMoments(recorder, moments);
+        Assert.Equal(seen, recorder.Starts(Sounds.Alarm).Any());
+        Assert.True(moments[Sounds.Cuffs] > moments[Sounds.LossSting]);
+        if (seen)
+        {
+            // Heard from the ray, which sways with the officer's head within the frame of the catch.
+            Assert.True(Vector3.Distance(rayAtCatch!.Value, recorder.Starts(Sounds.Alarm).Single().Position!.Value) < 0.25f);
+            Assert.InRange(moments[Sounds.LossSting] - moments[Sounds.Alarm], 59, 62);
+        }
+
+        Assert.Empty(recorder.Starts(Sounds.WinJingle));
+
+        // The angry guard marches up to the thief: his first step sounds on the frame he starts to move, from
+        // where he stood, and the others follow every 0.45 s while he walks.
+        int firstMove = guardAt.Keys.Order().First(frame => guardAt.TryGetValue(frame - 1, out var before) && guardAt[frame] != before);
+        var steps = recorder.Starts(Sounds.Footstep).ToList();
+        Assert.True(steps.Count >= 3, $"{steps.Count} footsteps");
+        Assert.Equal(firstMove, steps[0].Frame);
+        Assert.True(steps[0].Frame > moments[Sounds.LossSting]);
+        Assert.All(steps.Zip(steps.Skip(1)), pair => Assert.InRange(pair.Second.Frame - pair.First.Frame, 26, 28));
+        Assert.All(steps, step =>
+        {
+            Assert.NotEqual(guardAt[step.Frame], guardAt[step.Frame - 1]);
+            Assert.True(Vector3.Distance(guardAt[step.Frame - 1], step.Position!.Value) < 1e-4f, $"step at {step.Position}, the guard stood at {guardAt[step.Frame - 1]}");
+        });
+    }
+
+    [Fact]
+    public void GuardRoomScriptedWin_ClicksBothLatches_SwingsTheLid_TakesTheCash_AndDropsItIntoTheOpenSack()
+    {
+        BriefcaseController? briefcase = null;
+        MoneyDeckInteractable? money = null;
+        StealingBagInteractable? sack = null;
+        Quaternion? lidAt = null;
+        var clicks = new List<int>();
+        var moments = new Dictionary<string, int>();
+        var recorder = Play("levels/level_briefcase", "guard-room-win.jsonl", 700, runtime =>
+        {
+            briefcase ??= runtime.Scenes.FindActive<BriefcaseController>();
+            money ??= runtime.Scenes.FindActive<MoneyDeckInteractable>();
+            sack ??= runtime.Scenes.FindActive<StealingBagInteractable>();
+            lidAt ??= briefcase?.topPartTr?.Rotation;
+            if (briefcase is not null && briefcase.buttonsClickedCount > clicks.Count)
+            {
+                clicks.Add(runtime.Time.FrameCount);
+            }
+
+            // The lid's body is seen turned one frame after the routine that turns it (and sounds it) ran.
+            if (lidAt is { } rest && briefcase!.topPartTr!.Rotation != rest)
+            {
+                moments.TryAdd(Sounds.BriefcaseLid, runtime.Time.FrameCount - 1);
+            }
+
+            Mark(moments, runtime, Sounds.Pickup, money?.isGrabbed == true);
+            Mark(moments, runtime, Sounds.BagOpen, sack?.isMouthOpen == true);
+            Mark(moments, runtime, Sounds.MoneyDrop, moments.ContainsKey(Sounds.Pickup) && money?.isGrabbed == false);
+            Mark(moments, runtime, Sounds.WinJingle, GameManager.instance?.gameState == GameState.GameFinished);
+        });
+
+        Assert.Equal(GameState.GameFinished, GameManager.instance!.gameState);
+        Assert.Equal(2, clicks.Count);
+        Assert.Equal(clicks, recorder.Starts(Sounds.BriefcaseButton).Select(r => r.Frame));
+        Assert.True(moments.Count == 5, string.Join(", ", moments.Select(m => $"{m.Key}@{m.Value}")));
+        AssertAtMoments(recorder, moments);
+        Assert.True(moments[Sounds.BriefcaseLid] > clicks[1] && moments[Sounds.Pickup] > moments[Sounds.BriefcaseLid]);
+        Assert.Equal(sack!.Transform.Position, recorder.Starts(Sounds.MoneyDrop).Single().Position);
+    }
+
+    [Fact]
+    public void ProposalWithTheRingStolen_SlapsOnTheFrameTheSlapShows_AndWins()
+    {
+        KeyInteractableObject? ring = null;
+        GameObject? slapEffect = null;
+        Vector3? handStart = null;
+        var moments = new Dictionary<string, int>();
+        var recorder = Play("levels/level_proposal", "menu-play.jsonl", 1200, runtime =>
+        {
+            var hand = MovingHandController.instance;
+            ring ??= runtime.Scenes.FindActive<KeyInteractableObject>();
+            slapEffect ??= runtime.Scenes.FindActive<CharacterController_SC3>()?.slapEffect;
+            Mark(moments, runtime, Sounds.Slap, slapEffect?.ActiveSelf == true);
+            if (GameManager.instance?.gameState != GameState.Started || hand?.movingTargetTransform is not { } target || ring is null)
+            {
+                return;
+            }
+
+            // The hand reaches straight for the ring, and once it has it goes back where it started.
+            handStart ??= target.Position;
+            target.Position = ring.isStolen ? handStart.Value : ring.Transform.Position;
+            Mark(moments, runtime, Sounds.Pickup, ring.isStolen);
+        });
+
+        Assert.True(moments.Count == 2, string.Join(", ", moments.Select(m => $"{m.Key}@{m.Value}")));
+        AssertAtMoments(recorder, moments);
+        Assert.Equal(GameState.GameFinished, GameManager.instance!.gameState);
+        Assert.Equal(moments[Sounds.Slap], FrameOf(recorder, Sounds.WinJingle));
+    }
+
+    [Fact]
+    public void ProposalWithTheRingKept_TheBystanderLaughs_WithTheSting_AsSheTakesIt()
+    {
+        ITavelmon? bystander = null;
+        Vector3? laughFrom = null;
+        var moments = new Dictionary<string, int>();
+        var recorder = Play("levels/level_proposal", "menu-play.jsonl", 1200, runtime =>
+        {
+            bystander ??= runtime.Scenes.FindActive<ITavelmon>();
+            Mark(moments, runtime, Sounds.Laugh, bystander?.effectTransform?.GameObject.ActiveSelf == true);
+            laughFrom ??= moments.ContainsKey(Sounds.Laugh) ? bystander!.effectTransform!.Position : null;
+            Mark(moments, runtime, Sounds.LossSting, GameManager.instance?.gameState == GameState.GameOver);
+        });
+
+        Assert.True(moments.Count == 2, string.Join(", ", moments.Select(m => $"{m.Key}@{m.Value}")));
+        AssertAtMoments(recorder, moments);
+        Assert.Equal(moments[Sounds.LossSting], moments[Sounds.Laugh]);
+        // Heard from his effect, which moves with his rejoicing within the frame.
+        Assert.True(Vector3.Distance(laughFrom!.Value, recorder.Starts(Sounds.Laugh).Single().Position!.Value) < 0.1f);
+        Assert.Empty(recorder.Starts(Sounds.Slap));
     }
 
     [Fact]

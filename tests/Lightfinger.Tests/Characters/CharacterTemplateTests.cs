@@ -128,7 +128,10 @@ public sealed class CharacterTemplateTests
         var cone = ray.GameObject.GetComponent<MeshRenderer>()!;
         Assert.Equal(PrimitiveMesh.Cone, cone.Mesh);
         Assert.True(cone.Material.Transparent && cone.Material.Color.A < 0.6f);
-        Assert.True(Vector3.Dot(ray.Forward, Vector3.UnitZ) > 0.9f, "the ray looks where he faces");
+        // Where he faces, tipped down so the cone lands on the floor in front of him.
+        var level = Vector3.Normalize(ray.Forward with { Y = 0f });
+        Assert.True(Vector3.Dot(level, Vector3.UnitZ) > 0.9f, "the ray looks where he faces");
+        Assert.InRange(ray.Forward.Y, -0.7f, -0.1f);
         Assert.NotNull(officer.Find(Head + "/FxPivot"));
     }
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Lightfinger.Game.Characters;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Interactables;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Tests.Support;
@@ -159,8 +161,18 @@ public sealed class FallingCupTests
 
         DragRight(f, 45);
         f.Runtime.FramesUntil(() => cup.didFall, 120, "the cup to hit the ground");
+        int landed = f.Runtime.Time.FrameCount;
         f.Runtime.FramesUntil(() => CupFallingAnimation.CupNoiseSubscriberCount == 0, 60, "the officer to hear the cup");
         Assert.True(Vector3.Distance(new Vector3(3f, 0.15f, -1f), cup.Transform.Position) < 1e-4f);
+
+        // Heard falling as it tips off the table (0.5 high: some 20 frames of fall), clattering as it reaches the ground.
+        var sounds = (SoundRecorder)f.Runtime.Sound.Output;
+        var fall = Assert.Single(sounds.Starts(Sounds.CupFall));
+        var clatter = Assert.Single(sounds.Starts(Sounds.CupClatter));
+        Assert.InRange(clatter.Frame - fall.Frame, 8, 26);
+        Assert.True(clatter.Frame <= landed);
+        Assert.InRange(fall.Position!.Value.Y, 0.45f, 0.7f);
+        Assert.InRange(clatter.Position!.Value.Y, 0f, 0.2f);
     }
 
     [Fact]

@@ -1,3 +1,8 @@
+using Lightfinger.Hosting;
+using Lightfinger.Platform.Content;
+using Lightfinger.Tests.Services;
+using Lightfinger.Tests.Support;
+
 namespace Lightfinger.Tests.Content;
 
 /// <summary>Each malformed file gives exactly one error naming the file, line, object path and field.</summary>
@@ -56,5 +61,40 @@ public sealed class MalformedContentTests
         var error = Assert.Single(errors);
         Assert.True((error.File, error.Line, error.Path, error.Field) == ("content/levels/case.json", line, path, field), $"{what}: {error}");
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("value")]
+    [InlineData("child name")]
+    public void CraftedText_IsEchoedEscapedAndCutShort(string where)
+    {
+        var crafted = System.Text.Json.JsonSerializer.Serialize("\u001b]0;owned\u0007\n" + new string('z', 1_000_000));
+        var json = where == "value"
+            ? Door($"\"width\": {crafted}")
+            : $"{{ \"name\": \"L\", \"children\": [ {{ \"name\": {crafted} }},\n {{ \"name\": {crafted} }} ] }}";
+        var library = LoaderFixture.Library(("levels/case.json", json));
+
+        var line = Assert.Single(library.LoadTemplate("levels/case").Errors).ToString();
+
+        Assert.True(line.Length is > 100 and < 3000, line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        Assert.Contains("\\u001b]0;owned\\u0007\\n", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("device", "not a regular file")]
+    [InlineData("oversized", "larger than 64 bytes")]
+    public void ContentFolder_FileThatIsNotASmallRegularFile_IsOneErrorOfThatFile(string kind, string problem)
+    {
+        using var temp = new TempDirectory();
+        Directory.CreateDirectory(temp.File("levels"));
+        SpecialFile.Make(temp.File("levels/case.json"), kind, 64);
+
+        var errors = ContentValidator.Validate(new ContentLibrary(new DirectoryContentFiles(temp.Path, maxFileBytes: 64), GameComponentTypes.Registry));
+
+        // The folder has no project either; that is its own error.
+        var error = Assert.Single(errors, e => e.File.EndsWith("levels/case.json", StringComparison.Ordinal));
+        Assert.Contains(problem, error.Message, StringComparison.Ordinal);
     }
 }

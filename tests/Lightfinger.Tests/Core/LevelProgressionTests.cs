@@ -47,6 +47,21 @@ public sealed class LevelProgressionTests
         Assert.Equal(5, f.Settings.GetInt(TextResources.KEY_GAME_LEVEL, -1));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void WinAtTheLargestLevelNumber_StaysThere_InsteadOfTurningNegative(int saved, int next)
+    {
+        using var f = GameFlowFixture.Started(presetSettings: s => s.SetInt(TextResources.KEY_GAME_LEVEL, saved));
+
+        f.Game.StartGame();
+        f.Levels.LevelFinished(true);
+
+        Assert.Equal(next, f.Levels.currentLevelCount);
+        Assert.Equal(next, f.Settings.GetInt(TextResources.KEY_GAME_LEVEL, -1));
+        Assert.Equal("level_" + next, f.Events.Last().Level);
+    }
+
     [Fact]
     public void NegativeSavedIndex_PlaysTheFirstTemplate()
     {

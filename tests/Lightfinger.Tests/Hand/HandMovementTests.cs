@@ -165,6 +165,23 @@ public sealed class HandMovementTests
         Assert.False(float.IsNaN(f.Hand.movingTargetTransform!.Position.X));
     }
 
+    [Theory]
+    [InlineData(-3.4e38f, 3.4e38f, 0f, 1f)]
+    [InlineData(3.4e38f, -3.4e38f, -1f, 0f)]
+    [InlineData(-3.4e38f, float.MaxValue, 0.7071068f, 0.7071068f)]
+    public void PointerJumpAcrossTheFloatRange_KeepsAUnitDirection(float from, float to, float x, float y)
+    {
+        using var f = Playing();
+        f.Pointer.Press(from, from);
+        f.Runtime.Frames(1);
+        f.Pointer.MoveTo(x == 0f ? from : to, y == 0f ? from : to);
+        f.Runtime.Frames(1);
+
+        Assert.Equal(x, f.Hand.deltaMovement.X, 5);
+        Assert.Equal(y, f.Hand.deltaMovement.Y, 5);
+        Assert.True(float.IsFinite(f.Hand.movingTargetTransform!.Position.X));
+    }
+
     [Fact]
     public void ThresholdsInZeroToOne_BehaveAlike_AndAboveOneStopAllMovement()
     {

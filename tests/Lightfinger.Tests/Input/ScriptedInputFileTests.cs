@@ -1,5 +1,6 @@
 using Lightfinger.Platform.Input;
 using Lightfinger.Tests.Services;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Input;
 
@@ -13,6 +14,31 @@ public sealed class ScriptedInputFileTests
         { """{"frame": 30, "key": "O"}""", new(30, ScriptedInputKind.Key, 0f, 0f, "O") },
         { "  {\"frame\": 31, \"key\": \"Escape\"}\r", new(31, ScriptedInputKind.Key, 0f, 0f, "Escape") },
     };
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pointer")]
+    [InlineData("x")]
+    [InlineData("name")]
+    public void EchoedValue_IsEscaped_AndCutShort(string field)
+    {
+        var value = "\u001b[31m" + new string('v', 1_000_000) + "\u0007";
+        var json = System.Text.Json.JsonSerializer.Serialize(value);
+        var line = field switch
+        {
+            "key" => $$"""{"frame": 1, "key": {{json}}}""",
+            "pointer" => $$"""{"frame": 1, "pointer": {{json}}, "x": 1, "y": 1}""",
+            "x" => $$"""{"frame": 1, "pointer": "down", "x": {{json}}, "y": 1}""",
+            _ => $$"""{"frame": 1, {{json}}: 1}""",
+        };
+
+        var error = Assert.Single(ScriptedInputFile.Parse("play\u001b.jsonl", line).Errors);
+
+        Assert.InRange(error.Length, 50, 600);
+        Assert.DoesNotContain(error, c => char.IsControl(c));
+        Assert.StartsWith("play\\u001b.jsonl:1: ", error, StringComparison.Ordinal);
+        Assert.EndsWith("characters)", error, StringComparison.Ordinal);
+    }
 
     [Theory]
     [MemberData(nameof(GoodLines))]
@@ -100,6 +126,24 @@ public sealed class ScriptedInputFileTests
         Assert.Single(loaded.Events);
         Assert.Empty(missing.Events);
         Assert.Contains("absent.jsonl", Assert.Single(missing.Errors), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("device", "not a regular file")]
+    [InlineData("folder", "not a regular file")]
+    [InlineData("oversized", "larger than 64 bytes")]
+    public void Load_RefusesWhatIsNotASmallRegularFile_WithOneError(string kind, string problem)
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("input.jsonl");
+        SpecialFile.Make(path, kind, 64);
+
+        var script = ScriptedInputFile.Load(path, maxBytes: 64);
+
+        Assert.Empty(script.Events);
+        var error = Assert.Single(script.Errors);
+        Assert.Contains(problem, error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class LevelOnePlaythroughTests : IDisposable
         obj.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
 
     /// <summary>The stable hash of the dump at the end of the scripted run; changes only with the simulation or the level.</summary>
-    private const string PinnedDumpHash = "36c63d0ce48f2d9c";
+    private const string PinnedDumpHash = "5746184fd79bac75";
 
     [Fact]
     public void ScriptedPlay_StealsTheKey_OpensTheDoor_AndWinsAsLevelOne()
@@ -29,7 +29,7 @@ public sealed class LevelOnePlaythroughTests : IDisposable
         string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "level1-win.jsonl");
         string dumpFile = Path.Combine(_dir, "dump.json");
 
-        int code = LightfingerCommand.Run(["--headless", "--frames", "780", "--data-dir", _dir, "--input", script, "--dump", dumpFile]);
+        int code = LightfingerCommand.Run(["--headless", "--frames", "860", "--data-dir", _dir, "--input", script, "--dump", dumpFile]);
 
         Assert.Equal(0, code);
         string hash = StableHash.Of(File.ReadAllBytes(dumpFile));

@@ -1,5 +1,6 @@
 using System.Text;
 using Lightfinger.Platform.Services;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Services;
 
@@ -37,6 +38,12 @@ public sealed class FileSettingsStoreTests : IDisposable
         ["array at top level"] = Encoding.UTF8.GetBytes("[1, 2, 3]"),
         ["null at top level"] = Encoding.UTF8.GetBytes("null"),
         ["content after object"] = Encoding.UTF8.GetBytes("""{ "level": 3 } { }"""),
+        ["invalid UTF-8 in a key"] = [.. "{ \"le"u8, 0xC3, 0x28, .. "vel\": 3 }"u8],
+        ["invalid UTF-8 in a value"] = [.. "{ \"level\": \""u8, 0xFF, 0xFE, .. "\" }"u8],
+        ["overlong UTF-8"] = [.. "{ \""u8, 0xC0, 0xAF, .. "\": 3 }"u8],
+        ["lone surrogate in a key"] = Encoding.UTF8.GetBytes("""{ "\uD800": 3 }"""),
+        ["lone surrogate in a value"] = Encoding.UTF8.GetBytes("""{ "level": "\uDC00" }"""),
+        ["encoded surrogate bytes"] = [.. "{ \""u8, 0xED, 0xA0, 0x80, .. "\": 3 }"u8],
     };
 
     public static TheoryData<string, Backup> BadFileCases()
@@ -67,8 +74,141 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(backup == Backup.Good ? 7 : -1, store.GetInt("level", -1));
         Assert.Equal(backup == Backup.Good, store.HasKey("level"));
         Assert.False(store.HasKey("score"));
-        Assert.Equal(1, _log.Count(LogLevel.Warning));
         Assert.Equal(0, _log.Count(LogLevel.Error));
+
+        // A fresh install has neither file: that is normal, not worth a warning.
+        var firstStart = badFile == "missing" && backup == Backup.Missing;
+        Assert.Equal(firstStart ? 0 : 1, _log.Count(LogLevel.Warning));
+        Assert.Equal(firstStart ? 1 : 0, _log.Count(LogLevel.Info));
+    }
+
+    public static readonly TheoryData<string> SpecialFiles = ["fifo", "device", "folder", "oversized"];
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public void SpecialFileInPlaceOfSettings_IsNotRead_AndTheBackupIsUsed(string kind)
+    {
+        SpecialFile.Make(_temp.File(FileSettingsStore.FileName), kind, FileSettingsStore.MaxFileBytes);
+        File.WriteAllText(_temp.File(FileSettingsStore.BackupFileName), GoodBackup);
+
+        using var store = Open();
+
+        Assert.Equal(7, store.GetInt("level", -1));
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ValuesSetBeforeAFlush_AreWrittenTogetherInOneWrite()
+    {
+        var writes = 0;
+        using (var store = Open(step => writes += step == SettingsWriteStep.TempWritten ? 1 : 0))
+        {
+            store.SetInt("index", 1);
+            store.SetInt("level", 2);
+            store.SetInt("quit", 0);
+            Assert.Equal(0, writes);
+            Assert.False(File.Exists(store.FilePath));
+
+            store.Flush();
+            store.Flush();
+            Assert.Equal(1, writes);
+        }
+
+        using var reopened = Open();
+        Assert.Equal((1, 2, 0), (reopened.GetInt("index", -1), reopened.GetInt("level", -1), reopened.GetInt("quit", -1)));
+    }
+
+    [Fact]
+    public void Dispose_WritesWhatWasNotFlushed()
+    {
+        using (var store = Open())
+            store.SetInt("level", 4);
+
+        using var reopened = Open();
+        Assert.Equal(4, reopened.GetInt("level", -1));
+    }
+
+    [Fact]
+    public void Save_FlushesEachNewFileBeforeItsRename_AndTheFolderAfterTheRenames()
+    {
+        var steps = new List<SettingsWriteStep>();
+        using (var store = Open(steps.Add))
+        {
+            store.SetInt("level", 1);
+            store.Flush();
+            steps.Clear();
+            store.SetInt("level", 2);
+            store.Flush();
+        }
+
+        Assert.Equal(
+            [
+                SettingsWriteStep.TempWritten, SettingsWriteStep.TempFlushed,
+                SettingsWriteStep.BackupWritten, SettingsWriteStep.BackupFlushed, SettingsWriteStep.BackupKept,
+                SettingsWriteStep.Replaced, SettingsWriteStep.FolderFlushed,
+            ],
+            steps);
+    }
+
+    [Fact]
+    public void ReadOnlyOldFiles_DoNotDefeatLaterSaves()
+    {
+        File.WriteAllText(_temp.File(FileSettingsStore.FileName), """{ "level": 1 }""");
+        File.WriteAllText(_temp.File(FileSettingsStore.BackupFileName), """{ "level": 0 }""");
+        foreach (var name in new[] { FileSettingsStore.FileName, FileSettingsStore.BackupFileName })
+            Unprivileged.MakeReadOnly(_temp.File(name));
+        Unprivileged.OpenToAll(_temp.Path);
+
+        Unprivileged.Run(() =>
+        {
+            using var store = Open();
+            store.SetInt("level", 2);
+            store.Flush();
+            store.SetInt("level", 3);
+            store.Flush();
+        });
+
+        Assert.Empty(_log.Entries);
+        using var reopened = Open();
+        Assert.Equal(3, reopened.GetInt("level", -1));
+        File.Delete(reopened.FilePath);
+        using var fromBackup = Open();
+        Assert.Equal(2, fromBackup.GetInt("level", -1));
+    }
+
+    [Fact]
+    public void UnwritableFolder_IsReportedAsUnwritable_NotAsAnotherRunningGame()
+    {
+        Unprivileged.MakeReadOnly(_temp.Path);
+
+        Unprivileged.Run(() =>
+        {
+            using var store = Open();
+            store.SetInt("level", 2);
+            Assert.False(store.IsSaving);
+        });
+
+        Unprivileged.OpenToAll(_temp.Path);
+        Assert.Equal(1, _log.Count(LogLevel.Error));
+        Assert.True(_log.Contains(LogLevel.Error, "cannot be written"), _log.ToString());
+        Assert.False(_log.Contains(LogLevel.Warning, "Another Lightfinger"), _log.ToString());
+    }
+
+    [Fact]
+    public void CraftedKey_ReachesTheLogEscaped_AsOneLine()
+    {
+        File.WriteAllText(_temp.File(FileSettingsStore.FileName), """{ "\u001b[2J\n2026-01-01T00:00:00.000Z ERROR forged": "x" }""");
+        var console = new StringWriter();
+        using (var log = new Log(TimeProvider.System, console, null))
+        using (new FileSettingsStore(new DataDirectory(_temp.Path), log))
+        {
+        }
+
+        var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var warning = Assert.Single(lines, l => l.Contains("WARNING", StringComparison.Ordinal));
+        Assert.Contains("\\u001b[2J\\n2026-01-01T00:00:00.000Z ERROR forged", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain(lines, l => l.StartsWith("2026-01-01", StringComparison.Ordinal));
+        Assert.DoesNotContain("\u001b", console.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -138,6 +278,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         using (var store = Open())
         {
             store.SetInt("level", 1);
+            store.Flush();
             store.SetInt("level", 2);
         }
 
@@ -150,6 +291,8 @@ public sealed class FileSettingsStoreTests : IDisposable
     [Theory]
     [InlineData(nameof(SettingsWriteStep.TempWritten))]
     [InlineData(nameof(SettingsWriteStep.TempFlushed))]
+    [InlineData(nameof(SettingsWriteStep.BackupWritten))]
+    [InlineData(nameof(SettingsWriteStep.BackupFlushed))]
     [InlineData(nameof(SettingsWriteStep.BackupKept))]
     public void InterruptedWrite_LeavesLastGoodValues_AndNextWriteSucceeds(string step)
     {
@@ -158,17 +301,21 @@ public sealed class FileSettingsStoreTests : IDisposable
         using (var store = Open())
         {
             store.SetInt("level", 1);
+            store.Flush();
             store.SetInt("level", 2);
         }
 
         using (var crashing = Open(Crash))
         {
             crashing.SetInt("level", 1000);
+            crashing.Flush();
             Assert.Equal(failAt, reached[^1]);
             Assert.Equal(1000, crashing.GetInt("level", -1));
             Assert.Equal(1, _log.Count(LogLevel.Error));
         }
 
+        // The backup a crash may have been writing is still a whole good file.
+        Assert.NotNull(SettingsFile.Parse(File.ReadAllBytes(_temp.File(FileSettingsStore.BackupFileName)), out _));
         _log.Clear();
         using (var fresh = Open())
         {
@@ -196,8 +343,10 @@ public sealed class FileSettingsStoreTests : IDisposable
         using (var store = Open(_ => { if (failing) throw new IOException("disk full"); }))
         {
             store.SetInt("level", 5);
+            store.Flush();
             failing = false;
             store.SetInt("level", 5);
+            store.Flush();
         }
 
         using var reopened = Open();
@@ -209,6 +358,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     {
         using var first = Open();
         first.SetInt("level", 1);
+        first.Flush();
         var fileBefore = File.ReadAllText(_temp.File(FileSettingsStore.FileName));
         var secondLog = new MemoryLog();
 
@@ -239,6 +389,7 @@ public sealed class FileSettingsStoreTests : IDisposable
 
         Assert.True(next.IsSaving);
         next.SetInt("level", 2);
+        next.Flush();
         Assert.Contains("\"level\": 2", File.ReadAllText(next.FilePath), StringComparison.Ordinal);
     }
 

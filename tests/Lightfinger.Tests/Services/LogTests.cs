@@ -116,6 +116,38 @@ public sealed class LogTests : IDisposable
         Assert.Equal($"2026-03-04T03:06:07.089Z INFO {message}\n", _console.ToString());
     }
 
+    [Theory]
+    [InlineData("key\n2026-03-04T03:06:07.089Z ERROR forged", "key\\n2026-03-04T03:06:07.089Z ERROR forged")]
+    [InlineData("a\r\tb", "a\\r\\tb")]
+    [InlineData("\u001b[2J\u001b]0;title\u0007", "\\u001b[2J\\u001b]0;title\\u0007")]
+    [InlineData("del\u007f c1\u009b ls\u2028 ps\u2029", "del\\u007f c1\\u009b ls\\u2028 ps\\u2029")]
+    [InlineData("lone <D800> pair \ud83d\udd11", "lone \\ud800 pair \ud83d\udd11")]
+    public void ControlCharacters_AreEscaped_SoAMessageIsAlwaysOneLine(string message, string written)
+    {
+        // A lone surrogate would not survive the test runner's passing of arguments.
+        message = message.Replace("<D800>", "\ud800", StringComparison.Ordinal);
+        var path = _temp.File(Log.FileName);
+        using (var log = new Log(_time, _console, path))
+            log.Warning(message);
+
+        var expected = $"2026-03-04T03:06:07.089Z WARNING {written}\n";
+        Assert.Equal(expected, _console.ToString());
+        Assert.Equal(expected, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void HugeMessage_IsCut_WithItsFullLength()
+    {
+        using var log = new Log(_time, _console, null);
+
+        log.Info("x\u001b" + new string('x', 10_000_000));
+
+        var line = _console.ToString();
+        Assert.InRange(line.Length, 16384, 16384 + 100);
+        Assert.EndsWith("… (message cut; 10000002 characters)\n", line, StringComparison.Ordinal);
+        Assert.Single(line.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void Write_AfterWarmUp_AllocatesNothing()
     {

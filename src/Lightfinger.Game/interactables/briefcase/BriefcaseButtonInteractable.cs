@@ -2,6 +2,7 @@ using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 
@@ -55,6 +56,7 @@ public sealed class BriefcaseButtonInteractable : BaseInteractableModel
             canShowFX = false;
             RemoveNearFX();
             button.PressButton(briefcaseButtonModels[i + 1]);
+            Runtime.Audio.PlayAt(Sounds.BriefcaseButton, Transform.Position);
             if (briefcaseController.IsAlive())
             {
                 briefcaseController.ButtonClicked(GameObject.Id);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lightfinger.Game.Core;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
@@ -149,6 +151,7 @@ public sealed class BriefcaseController : Component
     private IEnumerable<Wait> TurnLid(float degreesPerSecond, Action atSwitch)
     {
         var lid = topPartTr.IsAlive() ? topPartTr.GameObject.GetComponent<RigidBody>() : null;
+        Runtime.Audio.PlayAt(Sounds.BriefcaseLid, topPartTr.IsAlive() ? topPartTr.Position : Transform.Position);
         float t = 0f;
         bool switched = false;
         while (t < 1f)

@@ -1,7 +1,9 @@
 using Lightfinger.Game.Characters;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
+using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Rendering;
@@ -43,6 +45,10 @@ public sealed class BagController : Component
 
     /// <summary>True once the opening has finished.</summary>
     public bool didFinish;
+
+    /// <summary>The pull has started moving the bag (its sound plays once, then).</summary>
+    [NonSerialized]
+    public bool didStartOpening;
 
     /// <summary>Highlight of what the open bag holds, enabled when it opens.</summary>
     public Outline? phoneOtilne;
@@ -151,7 +157,13 @@ public sealed class BagController : Component
         }
 
         float dy = MovingHandController.instance?.deltaMovement.Y ?? 0f;
-        PlayBagOpenAnim(dy < DownwardDragThreshold ? MathF.Abs(dy) * bagOpenSpeedMultiplier : 0f);
+        float speed = dy < DownwardDragThreshold ? MathF.Abs(dy) * bagOpenSpeedMultiplier : 0f;
+        PlayBagOpenAnim(speed);
+        if (speed > 0f && !didStartOpening)
+        {
+            didStartOpening = true;
+            Runtime.Audio.PlayAt(Sounds.BagOpen, Transform.Position);
+        }
     }
 
     private static void SetEnabled(Outline? outline, bool enabled)

@@ -1,5 +1,7 @@
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Services;
@@ -55,6 +57,7 @@ public sealed class MoneyDeckInteractable : BaseInteractableModel
         }
 
         GrabInteractable(pivot);
+        Runtime.Audio.PlayAt(Sounds.Pickup, Transform.Position);
         if (shapeCollider.IsAlive())
         {
             shapeCollider.Enabled = false;

@@ -1,5 +1,7 @@
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
@@ -23,6 +25,10 @@ public sealed class StealingBagInteractable : BaseInteractableModel
     /// <summary>The hand's main pivot, set on the first frame.</summary>
     public Transform? targetTr;
 
+    /// <summary>The mouth is (partly) open: its opening sound has played and plays again only once it has shut.</summary>
+    [NonSerialized]
+    public bool isMouthOpen;
+
     public override void TriggerInteraction(Collider interactingCollider)
     {
         if (interactingCollider.GameObject.Layer != TextResources.LAYER_PLAYER)
@@ -37,7 +43,12 @@ public sealed class StealingBagInteractable : BaseInteractableModel
             return;
         }
 
+        bool carrying = hand.currentAttachedObject.IsAlive();
         hand.DropAttachedObject(true);
+        if (carrying && !hand.currentAttachedObject.IsAlive())
+        {
+            Runtime.Audio.PlayAt(Sounds.MoneyDrop, Transform.Position);
+        }
     }
 
     protected override void OnFirstFrame() => targetTr = MovingHandController.instance?.GetAttachmentPivot(false);
@@ -51,7 +62,16 @@ public sealed class StealingBagInteractable : BaseInteractableModel
 
         var d = Transform.Position - targetTr.Position;
         float horizontal = MathF.Sqrt((d.X * d.X) + (d.Z * d.Z));
-        UpdateBlendShape(nearDistTrigger > 0f ? Math.Clamp(horizontal / nearDistTrigger, 0f, 1f) : 1f);
+        float closed = nearDistTrigger > 0f ? Math.Clamp(horizontal / nearDistTrigger, 0f, 1f) : 1f;
+        UpdateBlendShape(closed);
+        if (isMouthOpen != closed < 1f)
+        {
+            isMouthOpen = closed < 1f;
+            if (isMouthOpen)
+            {
+                Runtime.Audio.PlayAt(Sounds.BagOpen, Transform.Position);
+            }
+        }
     }
 
     private void UpdateBlendShape(float value)

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Lightfinger.Tests.Desktop;
+
+namespace Lightfinger.Tests.Hosting;
+
+/// <summary>
+/// A running game sent SIGINT, SIGTERM or SIGHUP runs its quit step (which saves) and exits 0 promptly,
+/// headless and in a window. The game runs as its own process, so the signal reaches it and nothing else.
+/// </summary>
+public sealed class QuitSignalTests : IDisposable
+{
+    private static readonly TimeSpan Prompt = TimeSpan.FromSeconds(10);
+    private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-signal-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void Headless_Signal_RunsTheQuitStep_AndExits0(string signal)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+
+        AssertQuitsOn(signal, ["--headless"]);
+    }
+
+    [WindowFact]
+    public void Windowed_EachSignal_RunsTheQuitStep_AndExits0()
+    {
+        foreach (var signal in new[] { "INT", "TERM", "HUP" })
+            AssertQuitsOn(signal, []);
+    }
+
+    private void AssertQuitsOn(string signal, string[] args)
+    {
+        var dataDir = Path.Combine(_dir, signal + args.Length);
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "lightfinger"))
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in args.Concat(["--data-dir", dataDir]))
+            info.ArgumentList.Add(a);
+
+        using var game = Process.Start(info)!;
+        var started = new TaskCompletionSource();
+        var stderr = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) =>
+        {
+            lock (stderr)
+                stderr.AppendLine(e.Data);
+            if (e.Data?.Contains("starting a new game", StringComparison.Ordinal) == true)
+                started.TrySetResult();
+        };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        try
+        {
+            Assert.True(started.Task.Wait(TimeSpan.FromSeconds(60)), $"the game did not start: {stderr}");
+
+            // Let it get into its frames.
+            Thread.Sleep(500);
+            using (var kill = Process.Start("kill", ["-s", signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit();
+
+            Assert.True(game.WaitForExit(Prompt), $"SIG{signal}: still running after {Prompt.TotalSeconds} s");
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, $"SIG{signal}: exit code {game.ExitCode}; {stderr}");
+            using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")));
+            Assert.Equal(0, settings.RootElement.GetProperty("first_game").GetInt32());
+        }
+        finally
+        {
+            if (!game.HasExited)
+                game.Kill();
+        }
+    }
+}

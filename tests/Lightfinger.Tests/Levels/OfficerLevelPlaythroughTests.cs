@@ -1,0 +1,104 @@
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Tests.Levels;
+
+/// <summary>
+/// The officer levels played headless from the menu by scripted input: a careful win of each, and one loss by each
+/// way the level's officer can catch the hand. Each run is judged by what the game left behind: the dump, the saved
+/// progress and the analytics events.
+/// </summary>
+public sealed class OfficerLevelPlaythroughTests
+{
+    /// <summary>How a loss came about, told apart by what the officer and his ray show in the dump.</summary>
+    public enum Route
+    {
+        /// <summary>A won level.</summary>
+        Win,
+
+        /// <summary>The hand or key entered the vision ray: its trigger caught.</summary>
+        Seen,
+
+        /// <summary>The hand touched the officer: lost with his ray never catching.</summary>
+        Bumped,
+
+        /// <summary>A guarding officer's check caught the hand in front of him: lost with his ray never catching.</summary>
+        TooClose,
+
+        /// <summary>A sleeping officer woke up.</summary>
+        Woken,
+
+        /// <summary>The officer finished his pick-up scenario with the key still in place.</summary>
+        TimedOut,
+    }
+
+    public static TheoryData<string, string, string, int, Route> Runs => new()
+    {
+        { "levels/level_1", "/Levels/Level 1/Guard", "level1-win.jsonl", 860, Route.Win },
+        { "levels/level_1", "/Levels/Level 1/Guard", "level1-seen.jsonl", 760, Route.Seen },
+        { "levels/level_1", "/Levels/Level 1/Guard", "level1-bumped.jsonl", 760, Route.Bumped },
+        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-win.jsonl", 1260, Route.Win },
+        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-seen.jsonl", 700, Route.Seen },
+        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-woken.jsonl", 1000, Route.Woken },
+    };
+
+    private const string RayPath = "/Hips/Spine/Chest/Neck/Head/EyePoint/VisionRay";
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void ScriptedRun_EndsTheLevel_ByItsRoute(string level, string officer, string script, int frames, Route route)
+    {
+        using var run = ScriptedLevelRun.Play(level, script, frames);
+        int index = ScriptedLevelRun.LevelIndex(level);
+        // A fresh install's running level number, whichever level the saved index picks.
+        const int number = 1;
+        var events = run.Analytics.Select(e => (e.Status, e.Level, e.Score)).ToArray();
+        bool rayCaught = run.Fields(officer + RayPath, "VisionTrigger").GetProperty("didFinish").GetBoolean();
+        var police = run.Fields(officer, "PoliceOfficerController");
+
+        if (route == Route.Win)
+        {
+            Assert.Equal("GameFinished", run.GameState);
+            Assert.True(run.Active("/UI/Safe Area/GameFinished"));
+            Assert.False(rayCaught);
+            Assert.Equal(index + 1, run.Settings().GetProperty("Key_LevelIndex").GetInt32());
+            Assert.Equal(number + 1, run.Settings().GetProperty("key_level_count").GetInt32());
+            Assert.Equal([(ProgressionStatus.Start, $"level_{number}", -1), (ProgressionStatus.Complete, $"level_{number + 1}", 1)], events);
+            return;
+        }
+
+        Assert.Equal("GameOver", run.GameState);
+        Assert.True(run.Active("/UI/Safe Area/GameOver"), "the Caught! panel is up");
+        Assert.True(run.Active("/Hand/Target/Arm/Forearm/HandcuffingHand"), "the hand is cuffed");
+        Assert.False(run.Active("/UI/Safe Area/GameFinished"));
+        // A loss saves nothing: the saved index is still the one the run started with.
+        Assert.Equal(index, run.Settings().TryGetProperty("Key_LevelIndex", out var saved) ? saved.GetInt32() : 0);
+        Assert.Equal([(ProgressionStatus.Start, $"level_{number}", -1), (ProgressionStatus.Fail, $"level_{number}", 0)], events);
+
+        Assert.Equal(route == Route.Seen, rayCaught);
+        // The ray that caught flashed and then hid its cone for good.
+        Assert.Equal(route != Route.Seen, run.Fields(officer + RayPath, "VisionTrigger").GetProperty("rendererState").GetBoolean());
+        switch (route)
+        {
+            case Route.Woken:
+                Assert.False(police.GetProperty("isAsleep").GetBoolean());
+                break;
+            case Route.TimedOut:
+                Assert.False(run.Fields(police.GetProperty("key").GetString()!, "KeyInteractableObject").GetProperty("isStolen").GetBoolean());
+                break;
+        }
+    }
+
+    [Fact]
+    public void LevelOne_LostToTheRay_IsWonOnReplay()
+    {
+        using var run = ScriptedLevelRun.Play("levels/level_1", "level1-replay.jsonl", 1560);
+
+        Assert.Equal("GameFinished", run.GameState);
+        Assert.Equal(1, run.Settings().GetProperty("Key_LevelIndex").GetInt32());
+        // The replayed level is a fresh build: its ray never caught.
+        Assert.False(run.Fields("/Levels/Level 1/Guard" + RayPath, "VisionTrigger").GetProperty("didFinish").GetBoolean());
+        Assert.Equal(
+            [(ProgressionStatus.Start, "level_1", -1), (ProgressionStatus.Fail, "level_1", 0), (ProgressionStatus.Start, "level_1", -1), (ProgressionStatus.Complete, "level_2", 1)],
+            run.Analytics.Select(e => (e.Status, e.Level, e.Score)));
+    }
+}

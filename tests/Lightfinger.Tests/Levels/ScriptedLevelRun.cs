@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Lightfinger.Hosting;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Services;
+
+namespace Lightfinger.Tests.Levels;
+
+/// <summary>
+/// One headless run of the game from a fresh install whose saved progress points at a given level of the game
+/// scene's level list, driven from the menu by a scripted input file under Scripts/; the dump and the
+/// analytics of the run are kept for the assertions.
+/// </summary>
+internal sealed class ScriptedLevelRun : IDisposable
+{
+    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-level-").FullName;
+
+    public JsonDocument Dump { get; }
+    public IReadOnlyList<AnalyticsEvent> Analytics { get; }
+    public int ExitCode { get; }
+
+    private ScriptedLevelRun(string levelObj, string script, int frames)
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), $"{{ \"Key_LevelIndex\": {LevelIndex(levelObj)} }}");
+        string dumpFile = Path.Combine(_dir, "dump.json");
+        ExitCode = LightfingerCommand.Run(["--headless", "--frames", frames.ToString(), "--data-dir", _dir,
+            "--input", Path.Combine(AppContext.BaseDirectory, "Scripts", script), "--dump", dumpFile]);
+        Dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        string analytics = Path.Combine(_dir, "analytics.jsonl");
+        Analytics = File.Exists(analytics) ? AnalyticsLog.ReadAll(analytics) : [];
+    }
+
+    /// <summary>Plays <paramref name="script"/> on the level whose template is <paramref name="levelObj"/> for <paramref name="frames"/> frames.</summary>
+    public static ScriptedLevelRun Play(string levelObj, string script, int frames) => new(levelObj, script, frames);
+
+    /// <summary>The index of a level template in the shipped game scene's level list, so a reordered list keeps the tests true.</summary>
+    public static int LevelIndex(string levelObj)
+    {
+        string scene = Path.Combine(ContentValidator.DefaultDirectory, "scenes", "game.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(scene), Lenient);
+        var models = FindArray(doc.RootElement, "levelModels") ?? throw new InvalidOperationException("The game scene has no level list.");
+        int index = models.EnumerateArray().Select(m => m.GetProperty("levelObj").GetString()).ToList().IndexOf(levelObj);
+        Assert.True(index >= 0, $"{levelObj} is not in the game scene's level list.");
+        return index;
+    }
+
+    private static JsonElement? FindArray(JsonElement e, string name)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Name == name && p.Value.ValueKind == JsonValueKind.Array) return p.Value;
+                if (FindArray(p.Value, name) is { } found) return found;
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+                if (FindArray(item, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    public JsonElement Object(string path) =>
+        Dump.RootElement.GetProperty("scenes").EnumerateArray()
+            .SelectMany(s => s.GetProperty("objects").EnumerateArray())
+            .Single(o => o.GetProperty("path").GetString() == path);
+
+    public JsonElement Fields(string path, string type) =>
+        Object(path).GetProperty("components").EnumerateArray()
+            .Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
+
+    public bool Enabled(string path, string type) =>
+        Object(path).GetProperty("components").EnumerateArray()
+            .Single(c => c.GetProperty("type").GetString() == type).GetProperty("enabled").GetBoolean();
+
+    public string GameState => Fields("/Managers", "GameManager").GetProperty("gameState").GetString()!;
+
+    public bool Active(string path) => Object(path).GetProperty("active").GetBoolean();
+
+    public IEnumerable<ProgressionStatus> Progression => Analytics.Select(e => e.Status);
+
+    /// <summary>The saved progress the run left (an empty object if it never wrote any).</summary>
+    public JsonElement Settings()
+    {
+        string file = Path.Combine(_dir, "settings.json");
+        return JsonDocument.Parse(File.Exists(file) ? File.ReadAllText(file) : "{}").RootElement.Clone();
+    }
+
+    public void Dispose()
+    {
+        Dump.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+}
