@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Objects;
 
 namespace Lightfinger.Game.Hand;
@@ -9,6 +10,9 @@ namespace Lightfinger.Game.Hand;
 /// then starts a global blend routine lasting 1 / <see cref="speed"/> seconds plus one frame. A new
 /// request never stops a running blend: the one started last writes last in each frame and ends last,
 /// so the rig comes to rest in the pose requested last.
+/// <para>The hand's <see cref="fingerDrivers"/> share the fingers with the poses without fighting them: a pose
+/// request gives the fingers to the pose (the drivers' constraint weight falls to 0 over the blend time), and O, C or
+/// H gives them to the drivers (the weight rises to 1 over the first driver's glide time), so neither snaps.</para>
 /// </summary>
 public sealed class HandController : Component
 {
@@ -37,12 +41,19 @@ public sealed class HandController : Component
     /// <summary>Forearm holder targets per pose; a pose without a record blends the holder to zero.</summary>
     public List<HandAnimStateConfig> handAnimStatesConfig = new();
 
+    /// <summary>The finger drivers whose constraints this hand hands over between poses and keys.</summary>
+    public List<FingerIKController?> fingerDrivers = new();
+
     private readonly List<PoseBlend> blends = [];
+    private float fingerWeight;
+    private float fingerWeightGoal;
+    private float fingerWeightRate = 1f;
 
     /// <summary>Records <paramref name="animationState"/> and starts a blend to it if the pose is usable.</summary>
     public void ApplyAnimationState(HandAnimationState animationState)
     {
         currentAnimationState = animationState;
+        HandFingersTo(0f, speed);
         var config = FindConfig(animationState);
         switch (animationState)
         {
@@ -83,6 +94,37 @@ public sealed class HandController : Component
         {
             targetPositions.Add(bone.IsAlive() ? bone.LocalPosition : Vector3.Zero);
         }
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Runtime.Input;
+        if (fingerDrivers.Count > 0 && (input.WasKeyPressed(Key.O) || input.WasKeyPressed(Key.C) || input.WasKeyPressed(Key.H)))
+        {
+            var glide = fingerDrivers[0] is { } first && first.IsAlive() ? first.lerpSpeed : 1f;
+            HandFingersTo(1f, glide > 0f ? 1f / glide : float.PositiveInfinity);
+        }
+
+        if (fingerWeight == fingerWeightGoal)
+        {
+            return;
+        }
+
+        var step = fingerWeightRate * Runtime.Time.DeltaTime;
+        fingerWeight = fingerWeight < fingerWeightGoal ? MathF.Min(fingerWeightGoal, fingerWeight + step) : MathF.Max(fingerWeightGoal, fingerWeight - step);
+        foreach (var driver in fingerDrivers)
+        {
+            if (driver.IsAlive())
+            {
+                driver.UpdateFingerConstraintWeight(fingerWeight);
+            }
+        }
+    }
+
+    private void HandFingersTo(float weight, float ratePerSecond)
+    {
+        fingerWeightGoal = weight;
+        fingerWeightRate = ratePerSecond > 0f ? ratePerSecond : float.PositiveInfinity;
     }
 
     private HandAnimStateConfig FindConfig(HandAnimationState animationState)

@@ -11,8 +11,11 @@ using Material = Lightfinger.Platform.Rendering.Material;
 
 namespace Lightfinger.Desktop;
 
-/// <summary>One row of a contact sheet: a name and how to pose the character at a time in seconds.</summary>
-internal sealed record SheetRow(string Name, float Length, bool Loops, Action<float> Pose);
+/// <summary>
+/// One row of a contact sheet: a name and how to pose the character at a time in seconds; a cell is
+/// labelled with the time, or with <see cref="Caption"/> of it when set (what the moment shows).
+/// </summary>
+internal sealed record SheetRow(string Name, float Length, bool Loops, Action<float> Pose, Func<float, string>? Caption = null);
 
 /// <summary>
 /// Renders a character into a grid of cells, one row per clip and one column per sampled moment,
@@ -106,7 +109,7 @@ internal static class ContactSheet
                 var dest = new Rectangle(c * CellWidth, r * CellHeight, CellWidth, CellHeight);
                 Raylib.ImageDraw(ref sheet, shot, new Rectangle(0, 0, CellWidth, CellHeight), dest, Color.White);
                 Raylib.UnloadImage(shot);
-                Label(ref sheet, $"{row.Name}  {moments[c]:0.00}s", (int)dest.X, (int)dest.Y);
+                Label(ref sheet, $"{row.Name}  {row.Caption?.Invoke(moments[c]) ?? $"{moments[c]:0.00}s"}", (int)dest.X, (int)dest.Y);
             }
         }
 

@@ -132,25 +132,27 @@ internal static class SheetRows
         var rest = states.FirstOrDefault(s => s.Name == animator.DefaultState && s.Clip is not null) ?? states.FirstOrDefault(s => s.Clip is not null);
         if (rest is not null)
         {
+            static float Blink(float t) => 100f * (1f - Math.Abs((2f * t) - 1f));
             rows.Add(new SheetRow("Blink", 1f, true, t =>
             {
                 ShowProps(props, rest.Name, 0f);
                 PlayAt(animator, rest.Name, 0, rest.Clip!, 0f);
-                lids.SetBlendShapeWeight(0, 100f * (1f - Math.Abs((2f * t) - 1f)));
-            }));
+                lids.SetBlendShapeWeight(0, Blink(t));
+            }, t => $"lids {Blink(t):0}"));
         }
 
         foreach (var sleep in states.Where(s => s.Clip is not null && s.Name.StartsWith("Sleep", StringComparison.Ordinal)).ToList())
         {
             rows.Add(new SheetRow(sleep.Name + " nudged", NudgedLids.Length, true, t =>
             {
-                var step = Math.Clamp((int)t, 0, NudgedLids.Length - 1);
                 ShowProps(props, sleep.Name, 0f);
                 PlayAt(animator, sleep.Name, 0, sleep.Clip!, 0f);
-                lids.SetBlendShapeWeight(0, NudgedLids[step]);
-            }));
+                lids.SetBlendShapeWeight(0, Nudged(t));
+            }, t => $"lids {Nudged(t):0}"));
         }
     }
+
+    private static float Nudged(float t) => NudgedLids[Math.Clamp((int)t, 0, NudgedLids.Length - 1)];
 
     private sealed record Prop(GameObject Object, bool Staged, string[] States, float From);
 

@@ -6,6 +6,7 @@ using Lightfinger.Game.Interactables;
 using Lightfinger.Game.Presentation;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Audio;
+using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Tests.Interactables;
@@ -185,6 +186,36 @@ public sealed class GameSoundMomentTests : IDisposable
         AssertAtMoments(recorder, moments);
         Assert.True(moments[Sounds.BriefcaseLid] > clicks[1] && moments[Sounds.Pickup] > moments[Sounds.BriefcaseLid]);
         Assert.Equal(sack!.Transform.Position, recorder.Starts(Sounds.MoneyDrop).Single().Position);
+    }
+
+    [Fact]
+    public void ProposalWithTheRingStolen_SlapsOnTheFrameTheSlapShows_AndWins()
+    {
+        KeyInteractableObject? ring = null;
+        GameObject? slapEffect = null;
+        Vector3? handStart = null;
+        var moments = new Dictionary<string, int>();
+        var recorder = Play("levels/level_proposal", "menu-play.jsonl", 1200, runtime =>
+        {
+            var hand = MovingHandController.instance;
+            ring ??= runtime.Scenes.FindActive<KeyInteractableObject>();
+            slapEffect ??= runtime.Scenes.FindActive<CharacterController_SC3>()?.slapEffect;
+            Mark(moments, runtime, Sounds.Slap, slapEffect?.ActiveSelf == true);
+            if (GameManager.instance?.gameState != GameState.Started || hand?.movingTargetTransform is not { } target || ring is null)
+            {
+                return;
+            }
+
+            // The hand reaches straight for the ring, and once it has it goes back where it started.
+            handStart ??= target.Position;
+            target.Position = ring.isStolen ? handStart.Value : ring.Transform.Position;
+            Mark(moments, runtime, Sounds.Pickup, ring.isStolen);
+        });
+
+        Assert.True(moments.Count == 2, string.Join(", ", moments.Select(m => $"{m.Key}@{m.Value}")));
+        AssertAtMoments(recorder, moments);
+        Assert.Equal(GameState.GameFinished, GameManager.instance!.gameState);
+        Assert.Equal(moments[Sounds.Slap], FrameOf(recorder, Sounds.WinJingle));
     }
 
     [Fact]

@@ -14,24 +14,6 @@ public sealed class FingerIKTests
     private static readonly Vector3 HalfAt = new(0f, -0.5f, 0.8f);
     private static readonly Vector3 ClosedAt = new(0f, -1f, 0.2f);
 
-    /// <summary>Presses the keys it is given in the next frame.</summary>
-    private sealed class TestKeys : IInputSource
-    {
-        private readonly List<Key> next = [];
-
-        public void Press(params Key[] keys) => next.AddRange(keys);
-
-        public void Sample(int frame, InputState state)
-        {
-            foreach (var k in next)
-            {
-                state.PressKey(k);
-            }
-
-            next.Clear();
-        }
-    }
-
     private sealed class Finger
     {
         public Finger()
