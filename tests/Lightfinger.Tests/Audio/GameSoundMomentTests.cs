@@ -117,14 +117,22 @@ public sealed class GameSoundMomentTests : IDisposable
     [Theory]
     [InlineData("level1-seen.jsonl", true)]
     [InlineData("level1-bumped.jsonl", false)]
-    public void LevelOneScriptedLoss_SoundsTheRaysAlarmOnlyWhenItCaught_ThenTheStingAndTheCuffs(string script, bool seen)
+    public void LevelOneScriptedLoss_SoundsTheRaysAlarmOnlyWhenItCaught_ThenTheStingTheCuffsAndTheGuardsFootsteps(string script, bool seen)
     {
         VisionTrigger? ray = null;
+        PoliceOfficerController? guard = null;
         Vector3? rayAtCatch = null;
+        var guardAt = new Dictionary<int, Vector3>();
         var moments = new Dictionary<string, int>();
         var recorder = Play("levels/level_1", script, 700, runtime =>
         {
             ray ??= runtime.Scenes.FindActive<VisionTrigger>();
+            guard ??= runtime.Scenes.FindActive<PoliceOfficerController>();
+            if (guard is not null)
+            {
+                guardAt[runtime.Time.FrameCount] = guard.Transform.Position;
+            }
+
             var cuffs = MovingHandController.instance?.handcuffingHand?.GetComponent<HandcuffingOfficerController>();
             Mark(moments, runtime, Sounds.Alarm, ray?.didFinish == true);
             rayAtCatch ??= ray?.didFinish == true ? ray.Transform.Position : null;
@@ -145,6 +153,20 @@ public sealed class GameSoundMomentTests : IDisposable
         }
 
         Assert.Empty(recorder.Starts(Sounds.WinJingle));
+
+        // The angry guard marches up to the thief: his first step sounds on the frame he starts to move, from
+        // where he stood, and the others follow every 0.45 s while he walks.
+        int firstMove = guardAt.Keys.Order().First(frame => guardAt.TryGetValue(frame - 1, out var before) && guardAt[frame] != before);
+        var steps = recorder.Starts(Sounds.Footstep).ToList();
+        Assert.True(steps.Count >= 3, $"{steps.Count} footsteps");
+        Assert.Equal(firstMove, steps[0].Frame);
+        Assert.True(steps[0].Frame > moments[Sounds.LossSting]);
+        Assert.All(steps.Zip(steps.Skip(1)), pair => Assert.InRange(pair.Second.Frame - pair.First.Frame, 26, 28));
+        Assert.All(steps, step =>
+        {
+            Assert.NotEqual(guardAt[step.Frame], guardAt[step.Frame - 1]);
+            Assert.True(Vector3.Distance(guardAt[step.Frame - 1], step.Position!.Value) < 1e-4f, $"step at {step.Position}, the guard stood at {guardAt[step.Frame - 1]}");
+        });
     }
 
     [Fact]

@@ -72,6 +72,10 @@ internal sealed class ScriptedLevelRun : IDisposable
         Object(path).GetProperty("components").EnumerateArray()
             .Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
 
+    public bool Enabled(string path, string type) =>
+        Object(path).GetProperty("components").EnumerateArray()
+            .Single(c => c.GetProperty("type").GetString() == type).GetProperty("enabled").GetBoolean();
+
     public string GameState => Fields("/Managers", "GameManager").GetProperty("gameState").GetString()!;
 
     public bool Active(string path) => Object(path).GetProperty("active").GetBoolean();
