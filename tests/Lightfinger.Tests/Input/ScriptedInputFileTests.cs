@@ -74,7 +74,7 @@ public sealed class ScriptedInputFileTests
     public void EveryScriptWeShip_NamesItsScreen()
     {
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Scripts"), "*.jsonl"))
-            Assert.True(ScriptedInputFile.Load(file).Screen is not null, $"{file} names no screen");
+            Assert.True(ScriptedInputFile.Load(file).Screen is not null, $"{file} names no screen: start it with the screen its positions were made for, such as {{\"screen\": [1080, 1920]}} (headless runs' default).");
     }
 
     [Theory]
