@@ -1,12 +1,14 @@
 using Lightfinger.Game.Core;
+using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 
 namespace Lightfinger.Game.Characters;
 
 /// <summary>
 /// A bystander who sides with the law: idle through the level, he cries (with tears) when the player
-/// wins and rejoices (with his effect) when the player loses.
+/// wins and rejoices (with his effect and a laugh) when the player loses.
 /// </summary>
 public sealed class ITavelmon : Component
 {
@@ -45,6 +47,8 @@ public sealed class ITavelmon : Component
         {
             effectTransform.GameObject.SetActive(true);
         }
+
+        Runtime.Audio.PlayAt(Sounds.Laugh, effectTransform.IsAlive() ? effectTransform.Position : Transform.Position);
     }
 
     public void CryEffect()

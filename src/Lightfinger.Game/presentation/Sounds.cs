@@ -63,7 +63,7 @@ public static class Sounds
     /// <summary>The proposing woman's slap.</summary>
     public const string Slap = "slap";
 
-    /// <summary>A woken officer's laugh as he catches the hand.</summary>
+    /// <summary>A laugh at the thief: a woken officer's as he catches the hand, a bystander's as the player loses.</summary>
     public const string Laugh = "laugh";
 
     /// <summary>The handcuffs closing on the hand (the cuffing arm has reached it).</summary>

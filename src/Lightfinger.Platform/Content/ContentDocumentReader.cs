@@ -201,7 +201,7 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
             CheckKeys(transform, TransformKeys, site with { Field = site.Field + ".transform" });
         }
 
-        var spec = new OverrideEntry(targetPath, node.Line, component, ReadBool(node.Get("active"), site with { Field = site.Field + ".active" }), fields)
+        var entry = new OverrideEntry(targetPath, node.Line, component, ReadBool(node.Get("active"), site with { Field = site.Field + ".active" }), fields)
         {
             Position = ReadVector(transform?.Get("position"), site with { Field = site.Field + ".transform.position" }),
             Rotation = ReadVector(transform?.Get("rotation"), site with { Field = site.Field + ".transform.rotation" }),
@@ -210,10 +210,10 @@ internal sealed class ContentDocumentReader(ContentValueReader values, Component
         if (ListOf(node.Get("children"), site with { Field = site.Field + ".children" }) is { } children)
         {
             var parentPath = targetPath.Length == 0 ? site.Path : site.Path + "/" + targetPath;
-            ReadChildren(children, parentPath, spec.Children, site with { Field = site.Field + ".children" });
+            ReadChildren(children, parentPath, entry.Children, site with { Field = site.Field + ".children" });
         }
 
-        return spec;
+        return entry;
     }
 
     private Type? ReadType(ContentNode node, ValueSite site)

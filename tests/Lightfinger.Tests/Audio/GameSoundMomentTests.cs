@@ -241,6 +241,28 @@ public sealed class GameSoundMomentTests : IDisposable
     }
 
     [Fact]
+    public void ProposalWithTheRingKept_TheBystanderLaughs_WithTheSting_AsSheTakesIt()
+    {
+        ITavelmon? bystander = null;
+        Vector3? laughFrom = null;
+        var moments = new Dictionary<string, int>();
+        var recorder = Play("levels/level_proposal", "menu-play.jsonl", 1200, runtime =>
+        {
+            bystander ??= runtime.Scenes.FindActive<ITavelmon>();
+            Mark(moments, runtime, Sounds.Laugh, bystander?.effectTransform?.GameObject.ActiveSelf == true);
+            laughFrom ??= moments.ContainsKey(Sounds.Laugh) ? bystander!.effectTransform!.Position : null;
+            Mark(moments, runtime, Sounds.LossSting, GameManager.instance?.gameState == GameState.GameOver);
+        });
+
+        Assert.True(moments.Count == 2, string.Join(", ", moments.Select(m => $"{m.Key}@{m.Value}")));
+        AssertAtMoments(recorder, moments);
+        Assert.Equal(moments[Sounds.LossSting], moments[Sounds.Laugh]);
+        // Heard from his effect, which moves with his rejoicing within the frame.
+        Assert.True(Vector3.Distance(laughFrom!.Value, recorder.Starts(Sounds.Laugh).Single().Position!.Value) < 0.1f);
+        Assert.Empty(recorder.Starts(Sounds.Slap));
+    }
+
+    [Fact]
     public void ALoss_PlaysTheSting_OnTheFrameTheLevelIsLost()
     {
         using var f = GameFlowFixture.Started();

@@ -36,6 +36,9 @@ public sealed class OfficerLevelPlaythroughTests
         { "levels/level_1", "/Levels/Level 1/Guard", "level1-win.jsonl", 860, Route.Win },
         { "levels/level_1", "/Levels/Level 1/Guard", "level1-seen.jsonl", 760, Route.Seen },
         { "levels/level_1", "/Levels/Level 1/Guard", "level1-bumped.jsonl", 760, Route.Bumped },
+        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-win.jsonl", 1260, Route.Win },
+        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-seen.jsonl", 700, Route.Seen },
+        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-woken.jsonl", 1000, Route.Woken },
     };
 
     private const string RayPath = "/Hips/Spine/Chest/Neck/Head/EyePoint/VisionRay";
