@@ -149,7 +149,17 @@ internal sealed partial class RagdollParts
         {
             JVector axis = SafeNormal(bone.Right, Vector3.UnitX);
             var h = new JitterHinge(scene.World, parent, child, anchor, axis, AngularLimit.FromDegree(min, max), JointDrive.None);
-            return new Joint { Part = (RagdollPart)index, Constraints = [], Hinge = h, MinDegrees = min, MaxDegrees = max, TwistDegrees = 0f };
+            return new Joint
+            {
+                Part = (RagdollPart)index,
+                Anchor = anchor,
+                Axis = axis,
+                Constraints = [],
+                Hinge = h,
+                MinDegrees = min,
+                MaxDegrees = max,
+                TwistDegrees = 0f,
+            };
         }
 
         // The limb's own direction: from the joint to the middle of its body (the head: the bone's up).
@@ -163,6 +173,8 @@ internal sealed partial class RagdollParts
         return new Joint
         {
             Part = (RagdollPart)index,
+            Anchor = anchor,
+            Axis = along,
             Constraints = [socket, cone, turn],
             Cone = cone,
             Twist = turn,

@@ -37,8 +37,11 @@ internal sealed partial class RagdollParts
 
     public HumanoidRig Rig { get; }
 
-    /// <summary>The joints, for tests: each with its kind, limits and the angle it has now.</summary>
+    /// <summary>The joints, for tests and benchmarks: each with its kind, place, limits and the angle it has now.</summary>
     public IReadOnlyList<Joint> Joints => joints;
+
+    /// <summary>The bodies, parent parts first (for benchmarks that rebuild the same bodies elsewhere).</summary>
+    public IReadOnlyList<Part> PartList => parts;
 
     public Vector3 BodyPosition(RagdollPart part) => parts[(int)part].Body.Body.Position;
 
@@ -255,6 +258,11 @@ internal sealed partial class RagdollParts
     internal sealed class Joint
     {
         public required RagdollPart Part { get; init; }
+
+        /// <summary>The joint's pivot and axis (the hinge's, or the limb's direction), world space when it was made.</summary>
+        public required Vector3 Anchor { get; init; }
+
+        public required Vector3 Axis { get; init; }
 
         public required Constraint[] Constraints { get; init; }
 

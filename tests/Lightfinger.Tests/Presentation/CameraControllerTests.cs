@@ -101,6 +101,38 @@ public sealed class CameraControllerTests
     }
 
     [Fact]
+    public void LevelPoses_ComeFirst_AndTheCountDownHoldsOnTheFirst_UntilTheLevelGoesAway()
+    {
+        var (f, camera, _) = Setup(c =>
+            c.cameraScenePositions.Add(new CameraScenePosition { scenePosType = ScenePosType.Proposing, pos = new Vector3(9, 9, 9), rot = Vector3.Zero }));
+        using var _ = f;
+        var couple = new CameraScenePosition { scenePosType = ScenePosType.Proposing, pos = new Vector3(0.4f, 2.6f, -1.2f), rot = new Vector3(8, 0, 0) };
+        var poses = f.Level.GameObject.CreateChild("Poses").AddComponent<LevelCameraPoses>();
+        poses.GameObject.SetActive(false);
+        poses.cameraScenePositions.Add(couple);
+        poses.countDownOnFirstPose = true;
+        poses.GameObject.SetActive(true);
+
+        camera.TransitionCameraToPos(ScenePosType.Proposing, true);
+        Assert.Equal(couple.pos, camera.Transform.Position);
+
+        camera.StartCountDown();
+        for (int i = 0; i < 200 && f.Game.gameState != GameState.Started; i++)
+        {
+            f.Runtime.Frames(1);
+            Assert.Equal(couple.pos, camera.Transform.Position);
+        }
+
+        Assert.Equal(GameState.Started, f.Game.gameState);
+        Assert.Equal(couple.pos, camera.Transform.Position);
+
+        poses.GameObject.SetActive(false);
+        Assert.DoesNotContain(couple, camera.cameraScenePositions);
+        Assert.Equal((new Vector3(0, 20, -20), new Vector3(80, 0, 0)), (camera.startInitPos, camera.startInitRot));
+        Assert.Equal((new Vector3(0, 9, -7), new Vector3(50, 0, 0)), (camera.startEndPos, camera.startEndRot));
+    }
+
+    [Fact]
     public void Follow_OfATargetFarOutsideTheBox_SettlesOnTheNearestFace()
     {
         var (f, camera, _) = Setup(c =>
