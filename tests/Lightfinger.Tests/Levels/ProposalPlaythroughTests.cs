@@ -32,6 +32,8 @@ public sealed class ProposalPlaythroughTests : IDisposable
 
         public bool Shown(string path) => Object(path).GetProperty("activeInHierarchy").GetBoolean();
 
+        public float Height(string path) => (float)Object(path).GetProperty("position")[1].GetDouble();
+
         public JsonElement Fields(string path, string type) =>
             Object(path).GetProperty("components").EnumerateArray()
                 .Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
@@ -90,6 +92,8 @@ public sealed class ProposalPlaythroughTests : IDisposable
         // Her tears come 2 s after the proposal's end, the finished panel 1.5 s after the slap.
         using var after = Play("proposal-win", 1160);
         Assert.True(after.Shown("/UI/Safe Area/GameFinished"));
+        // The slap made his ragdoll go limp: he lies on the ground (standing, his hips are 0.95 up).
+        Assert.True(after.Height(Level + "/Man/Hips") < 0.35f, $"the slapped man should lie down, his hips are {after.Height(Level + "/Man/Hips")} up");
         Assert.True(after.Shown(WomanHead + "/Tears"));
         Assert.True(after.Shown(BystanderHead + "/Tears"));
         Assert.False(after.Shown(BystanderHead + "/FxPivot/Laugh"));
