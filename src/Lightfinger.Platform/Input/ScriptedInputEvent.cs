@@ -24,12 +24,18 @@ public readonly record struct ScriptedInputEvent(int Frame, ScriptedInputKind Ki
 /// The outcome of reading a scripted input file: the events of every good line sorted by frame
 /// (file order within a frame), and one message per bad line naming the file and line.
 /// </summary>
-public sealed class ScriptedInputScript(IReadOnlyList<ScriptedInputEvent> events, IReadOnlyList<string> errors)
+public sealed class ScriptedInputScript(IReadOnlyList<ScriptedInputEvent> events, IReadOnlyList<string> errors, ScriptScreen? screen = null)
 {
     public IReadOnlyList<ScriptedInputEvent> Events { get; } = events;
+
+    /// <summary>The screen the script was made for (its <c>{"screen": [W, H]}</c> line), or null when it names none.</summary>
+    public ScriptScreen? Screen { get; } = screen;
 
     public IReadOnlyList<string> Errors { get; } = errors;
 
     /// <summary>True when every line was good.</summary>
     public bool Succeeded => Errors.Count == 0;
 }
+
+/// <summary>The size in pixels of the screen a script's positions were written for.</summary>
+public readonly record struct ScriptScreen(int Width, int Height);

@@ -7,7 +7,8 @@ namespace Lightfinger.Platform.Input;
 /// Reads the scripted input file given to the game with <c>--input FILE</c>: one JSON object per
 /// line, either <c>{"frame": 12, "pointer": "down", "x": 540, "y": 400}</c> (pointer <c>down</c>,
 /// <c>move</c> or <c>up</c>; pixels, origin bottom-left, y up) or <c>{"frame": 30, "key": "O"}</c>.
-/// Blank lines and lines starting with <c>//</c> are skipped. Never throws: problems come back as
+/// A first line <c>{"screen": [1080, 1920]}</c> names the screen the positions were written for, so they can be
+/// scaled to the running one. Blank lines and lines starting with <c>//</c> are skipped. Never throws: problems come back as
 /// errors of the form <c>FILE:LINE: what is wrong</c>, with what they echo of the file escaped and cut short.
 /// </summary>
 public static class ScriptedInputFile
@@ -39,20 +40,33 @@ public static class ScriptedInputFile
     {
         var events = new List<ScriptedInputEvent>();
         var errors = new List<string>();
+        ScriptScreen? screen = null;
+        bool first = true;
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal))
                 continue;
-            var parsed = ScriptedInputLine.Parse(line, out var problem);
-            if (parsed is { } e)
+            string? problem;
+            if (ScriptedInputLine.IsScreenLine(line))
+            {
+                if (!first)
+                    problem = "the screen line must come before every event";
+                else if (ScriptedInputLine.ParseScreen(line, out problem) is { } size)
+                    screen = size;
+            }
+            else if (ScriptedInputLine.Parse(line, out problem) is { } e)
+            {
                 events.Add(e);
-            else
+            }
+
+            first = false;
+            if (problem is not null)
                 errors.Add($"{OutsideText.Clip(fileName, MaxEchoedPath)}:{i + 1}: {OutsideText.Clip(problem, MaxEchoedProblem)}");
         }
 
         // OrderBy is stable, so events of one frame keep their file order.
-        return new ScriptedInputScript(events.OrderBy(e => e.Frame).ToArray(), errors);
+        return new ScriptedInputScript(events.OrderBy(e => e.Frame).ToArray(), errors, screen);
     }
 }

@@ -24,6 +24,46 @@ internal static class ScriptedInputLine
         }
     }
 
+    /// <summary>True when <paramref name="line"/> is an object whose first field is "screen": the script's screen line.</summary>
+    public static bool IsScreenLine(string line)
+    {
+        var rest = line.AsSpan().TrimStart();
+        if (rest.IsEmpty || rest[0] != '{')
+            return false;
+        rest = rest[1..].TrimStart();
+        return rest.StartsWith("\"screen\"", StringComparison.Ordinal);
+    }
+
+    /// <summary>Reads a line <c>{"screen": [W, H]}</c>, W and H whole numbers of pixels from 1 to 100000.</summary>
+    public static ScriptScreen? ParseScreen(string line, out string? problem)
+    {
+        const string Form = "the screen line is {\"screen\": [WIDTH, HEIGHT]} in whole pixels from 1 to 100000";
+        try
+        {
+            using var document = JsonDocument.Parse(line);
+            var root = document.RootElement;
+            int fields = 0;
+            foreach (var _ in root.EnumerateObject())
+                fields++;
+            if (fields == 1 && root.GetProperty("screen") is { ValueKind: JsonValueKind.Array } size && size.GetArrayLength() == 2
+                && size[0].ValueKind == JsonValueKind.Number && size[0].TryGetInt32(out var w)
+                && size[1].ValueKind == JsonValueKind.Number && size[1].TryGetInt32(out var h)
+                && w is >= 1 and <= 100_000 && h is >= 1 and <= 100_000)
+            {
+                problem = null;
+                return new ScriptScreen(w, h);
+            }
+
+            problem = Form;
+            return null;
+        }
+        catch (JsonException e)
+        {
+            problem = $"not valid JSON ({e.Message})";
+            return null;
+        }
+    }
+
     private static ScriptedInputEvent? Parse(JsonElement root, out string? problem)
     {
         if (root.ValueKind != JsonValueKind.Object)

@@ -1,17 +1,27 @@
+using System.Numerics;
+using Lightfinger.Platform.Runtime;
+
 namespace Lightfinger.Platform.Input;
 
 /// <summary>
 /// Plays a scripted input file into the game frame by frame, in place of the mouse: a down event
 /// presses and holds the pointer at its position, moves keep it held, an up event releases it.
+/// A script made for one screen (<paramref name="madeFor"/>) has its positions scaled, each axis on its own,
+/// to <see cref="Screen"/>, the running one, once that is set.
 /// </summary>
-public sealed class ScriptedInputSource : IInputSource
+public sealed class ScriptedInputSource(IReadOnlyList<ScriptedInputEvent> events, ScriptScreen? madeFor = null) : IInputSource
 {
-    private readonly IReadOnlyList<ScriptedInputEvent> _events;
+    private readonly IReadOnlyList<ScriptedInputEvent> _events = events;
     private int _next;
 
-    public ScriptedInputSource(IReadOnlyList<ScriptedInputEvent> events)
+    /// <summary>The running screen the positions are scaled to; null plays them as written.</summary>
+    public ScreenInfo? Screen { get; set; }
+
+    private Vector2 Place(in ScriptedInputEvent e)
     {
-        _events = events;
+        if (madeFor is not { } from || Screen is not { Width: > 0, Height: > 0 } to || (from.Width == to.Width && from.Height == to.Height))
+            return new(e.X, e.Y);
+        return new(e.X * to.Width / from.Width, e.Y * to.Height / from.Height);
     }
 
     public void Sample(int frame, InputState state)
@@ -24,15 +34,15 @@ public sealed class ScriptedInputSource : IInputSource
                 case ScriptedInputKind.PointerDown:
                     state.Pointer.Pressed = !state.Pointer.Held;
                     state.Pointer.Held = true;
-                    state.Pointer.Position = new(e.X, e.Y);
+                    state.Pointer.Position = Place(e);
                     break;
                 case ScriptedInputKind.PointerMove:
-                    state.Pointer.Position = new(e.X, e.Y);
+                    state.Pointer.Position = Place(e);
                     break;
                 case ScriptedInputKind.PointerUp:
                     state.Pointer.Released = state.Pointer.Held;
                     state.Pointer.Held = false;
-                    state.Pointer.Position = new(e.X, e.Y);
+                    state.Pointer.Position = Place(e);
                     break;
                 case ScriptedInputKind.Key when e.Key is not null && TryParseKey(e.Key, out var key):
                     state.PressKey(key);

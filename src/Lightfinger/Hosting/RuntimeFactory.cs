@@ -39,7 +39,7 @@ internal sealed class RuntimeFactory : IDisposable
         var settings = new FileSettingsStore(dataDir, log);
         _owned.Add(settings);
 
-        IInputSource? scripted = null;
+        ScriptedInputSource? scripted = null;
         if (options.InputFile is not null)
         {
             var script = ScriptedInputFile.Load(options.InputFile);
@@ -53,11 +53,11 @@ internal sealed class RuntimeFactory : IDisposable
                 return null;
             }
 
-            scripted = new ScriptedInputSource(script.Events);
+            scripted = new ScriptedInputSource(script.Events, script.Screen);
         }
 
         // Without a window the UI still takes its presses, so scripted input can click buttons.
-        IInputSource input = routeInput is not null ? routeInput(scripted) : new UiPointerRouter(scripted ?? NoInput.Instance);
+        IInputSource input = routeInput is not null ? routeInput(scripted) : new UiPointerRouter((IInputSource?)scripted ?? NoInput.Instance);
 
         if (GameComponentTypes.TryGet() is not { } types)
         {
@@ -120,6 +120,10 @@ internal sealed class RuntimeFactory : IDisposable
             Sounds = sounds,
             AudioOutput = output,
         });
+        if (scripted is not null)
+        {
+            scripted.Screen = runtime.Screen;
+        }
 
         var preferences = AudioPreferences.Load(dataDir, log);
         if (options.Mute && !preferences.Muted)

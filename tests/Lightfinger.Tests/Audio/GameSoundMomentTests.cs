@@ -211,6 +211,36 @@ public sealed class GameSoundMomentTests : IDisposable
     }
 
     [Fact]
+    public void ParkBenchScriptedWin_SoundsThePullOfHisBag_ThePickUp_TheSacksMouth_AndTheDrop()
+    {
+        BagController? bag = null;
+        MoneyDeckInteractable? money = null;
+        StealingBagInteractable? sack = null;
+        int? pulled = null;
+        int? mouthOpened = null;
+        var moments = new Dictionary<string, int>();
+        var recorder = Play("levels/level_bag", "park-bench-win.jsonl", 900, runtime =>
+        {
+            bag ??= runtime.Scenes.FindActive<BagController>();
+            money ??= runtime.Scenes.FindActive<MoneyDeckInteractable>();
+            sack ??= runtime.Scenes.FindActive<StealingBagInteractable>();
+            pulled ??= bag?.didStartOpening == true ? runtime.Time.FrameCount : null;
+            mouthOpened ??= sack?.isMouthOpen == true ? runtime.Time.FrameCount : null;
+            Mark(moments, runtime, Sounds.Pickup, money?.isGrabbed == true);
+            Mark(moments, runtime, Sounds.MoneyDrop, moments.ContainsKey(Sounds.Pickup) && money?.isGrabbed == false);
+            Mark(moments, runtime, Sounds.WinJingle, GameManager.instance?.gameState == GameState.GameFinished);
+        });
+
+        Assert.Equal(GameState.GameFinished, GameManager.instance!.gameState);
+        Assert.True(moments.Count == 3, string.Join(", ", moments.Select(m => $"{m.Key}@{m.Value}")));
+        AssertAtMoments(recorder, moments);
+        // Two bags open: his, as the pull first moves it, then the sack's mouth as the hand comes over it with the cash.
+        Assert.Equal([pulled!.Value, mouthOpened!.Value], recorder.Starts(Sounds.BagOpen).Select(r => r.Frame));
+        Assert.True(pulled < moments[Sounds.Pickup] && mouthOpened > moments[Sounds.Pickup]);
+        Assert.Equal(bag!.Transform.Position, recorder.Starts(Sounds.BagOpen).First().Position);
+    }
+
+    [Fact]
     public void ProposalWithTheRingStolen_SlapsOnTheFrameTheSlapShows_AndWins()
     {
         KeyInteractableObject? ring = null;

@@ -41,6 +41,43 @@ public sealed class ScriptedInputFileTests
     }
 
     [Theory]
+    [InlineData("{\"screen\": [540, 960]}\n{\"frame\": 1, \"pointer\": \"down\", \"x\": 270, \"y\": 96}", 1080, 1920, 540f, 192f)]
+    [InlineData("// made on a phone\n\n{ \"screen\": [1080, 1920] }\n{\"frame\": 1, \"pointer\": \"down\", \"x\": 540, \"y\": 960}", 540, 1200, 270f, 600f)]
+    [InlineData("{\"frame\": 1, \"pointer\": \"down\", \"x\": 540, \"y\": 960}", 540, 1200, 540f, 960f)]
+    public void ScreenLine_ScalesPositionsToTheRunningScreen_EachAxisOnItsOwn(string text, int width, int height, float x, float y)
+    {
+        var script = ScriptedInputFile.Parse("play.jsonl", text);
+        var source = new ScriptedInputSource(script.Events, script.Screen) { Screen = new Platform.Runtime.ScreenInfo(width, height) };
+        var state = new InputState();
+
+        source.Sample(1, state);
+
+        Assert.Empty(script.Errors);
+        Assert.Equal(new System.Numerics.Vector2(x, y), state.Pointer.Position);
+    }
+
+    [Theory]
+    [InlineData("{\"screen\": [0, 1920]}")]
+    [InlineData("{\"screen\": [1080]}")]
+    [InlineData("{\"screen\": [1080.5, 1920]}")]
+    [InlineData("{\"screen\": \"1080x1920\"}")]
+    [InlineData("{\"screen\": [1080, 1920], \"frame\": 1}")]
+    [InlineData("{\"frame\": 1, \"key\": \"O\"}\n{\"screen\": [1080, 1920]}")]
+    public void BadOrLateScreenLine_IsAnError(string text)
+    {
+        var error = Assert.Single(ScriptedInputFile.Parse("play.jsonl", text).Errors);
+
+        Assert.Contains("screen line", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EveryScriptWeShip_NamesItsScreen()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Scripts"), "*.jsonl"))
+            Assert.True(ScriptedInputFile.Load(file).Screen is not null, $"{file} names no screen: start it with the screen its positions were made for, such as {{\"screen\": [1080, 1920]}} (headless runs' default).");
+    }
+
+    [Theory]
     [MemberData(nameof(GoodLines))]
     public void GoodLine_ParsesToItsEvent(string line, ScriptedInputEvent expected)
     {

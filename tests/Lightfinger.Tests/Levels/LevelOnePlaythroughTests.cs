@@ -60,4 +60,20 @@ public sealed class LevelOnePlaythroughTests : IDisposable
             new[] { (ProgressionStatus.Start, "level_1", -1), (ProgressionStatus.Complete, "level_2", 1) },
             events.Select(e => (e.Status, e.Level, e.Score)));
     }
+
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("2160x3840")]
+    public void ScriptMadeForAnotherScreen_IsScaledToTheRunningOne_AndStillWins(string screen)
+    {
+        string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "level1-win.jsonl");
+        string dumpFile = Path.Combine(_dir, "dump.json");
+
+        int code = LightfingerCommand.Run(["--headless", "--screen", screen, "--frames", "860", "--data-dir", _dir, "--input", script, "--dump", dumpFile]);
+
+        Assert.Equal(0, code);
+        using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        Assert.Equal("GameFinished", Fields(Object(dump, "/Managers"), "GameManager").GetProperty("gameState").GetString());
+        Assert.True(Fields(Object(dump, "/Levels/Level 1/Lock"), "KeyHoleInteractable").GetProperty("isActivated").GetBoolean());
+    }
 }
