@@ -2,13 +2,14 @@ using System.Globalization;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Routines;
+using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Game.Core;
 
 /// <summary>
 /// The boot scene's manager: initialises the SDKs, loads the game scene in the background, fits the
-/// camera's field of view to the screen, and is the game's one gateway to analytics. It survives
+/// camera's field of view to the screen after every load of the game scene, and is the game's one gateway to analytics. It survives
 /// every scene load.
 /// </summary>
 public sealed class SessionManager : MonoSingleton<SessionManager>
@@ -79,8 +80,13 @@ public sealed class SessionManager : MonoSingleton<SessionManager>
     {
         Runtime.Social.Initialize(BuildSettings.SocialAppId, BuildSettings.SocialClientToken);
         Runtime.Analytics.Initialize();
+
+        // Every load of the game scene (Next and Replay reload it) brings its camera back at the authored field of view.
+        Runtime.Scenes.SceneLoaded += FitCameraOnGameSceneLoad;
         StartRoutine(SceneTransition());
     }
+
+    protected override void OnDestroyed() => Runtime.Scenes.SceneLoaded -= FitCameraOnGameSceneLoad;
 
     /// <summary>Replaces the base's quit step, so the instance is kept; records that a game was played.</summary>
     protected override void OnQuit() => Runtime.Settings.SetInt("first_game", 0);
@@ -95,8 +101,11 @@ public sealed class SessionManager : MonoSingleton<SessionManager>
         {
             yield return Wait.NextFrame;
         }
+    }
 
-        if (shouldAdaptCamera)
+    private void FitCameraOnGameSceneLoad(Scene scene)
+    {
+        if (scene.BuildIndex == GameSceneIndex && shouldAdaptCamera)
         {
             AdaptFieldOfView();
         }

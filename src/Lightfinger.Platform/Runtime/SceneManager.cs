@@ -31,6 +31,9 @@ public sealed class SceneManager
     /// <summary>Where objects created without a parent go: the last loaded scene.</summary>
     public Scene ActiveScene => _loaded.Count > 0 ? _loaded[^1] : Persistent;
 
+    /// <summary>Raised after every scene load, at once or in the background, once the new scene's objects have woken.</summary>
+    public event Action<Scene>? SceneLoaded;
+
     public int BuildCount => _buildList.Count;
 
     /// <summary>Loads the scene at the end of this frame.</summary>
@@ -117,6 +120,8 @@ public sealed class SceneManager
                 _runtime.Log.Write(Services.LogLevel.Error, $"Building scene {source.Name} failed: {ex}");
             }
         }
+
+        SceneLoaded?.Invoke(next);
     }
 
     /// <summary>Runs at the end of each frame: completes a due load.</summary>

@@ -109,25 +109,20 @@ internal sealed class UiDrawer(UiPainter painter)
             float ay = label.AlignY switch { TextAlignY.Top => 0f, TextAlignY.Bottom => 1f, _ => 0.5f };
             fixed (byte* text = utf8)
             {
-                if (!label.WrapLines || Painter.Measure(text, size).X <= rect.Width)
+                if ((!label.WrapLines || Painter.Measure(text, size).X <= rect.Width) && utf8.IndexOf((byte)'\n') < 0)
                 {
                     Painter.Text(text, x, y, rect.Width, rect.Height, size, label.Color.ToVector4(), ax, ay);
                     return;
                 }
             }
 
-            var wrapped = Wrapped(utf8, size, rect.Width);
-            fixed (byte* text = wrapped)
-            {
-                Painter.Text(text, x, y, rect.Width, rect.Height, size, label.Color.ToVector4(), ax, ay);
-            }
+            // Several lines: laid out one by one from a writable copy, so each is aligned on its own.
+            var lines = label.WrapLines ? Wrapped(utf8, size, rect.Width) : Copied(utf8);
+            Painter.TextLines(lines, x, y, rect.Width, rect.Height, size, label.Color.ToVector4(), ax, ay);
         }
 
-        /// <summary>
-        /// A copy of the text with spaces turned into line breaks where a line would be wider than
-        /// <paramref name="width"/>. Reuses one buffer, so drawing stays free of allocations.
-        /// </summary>
-        private readonly unsafe ReadOnlySpan<byte> Wrapped(ReadOnlySpan<byte> utf8, float size, float width)
+        /// <summary>A copy of the text in the reused buffer.</summary>
+        private readonly Span<byte> Copied(ReadOnlySpan<byte> utf8)
         {
             int length = utf8.IndexOf((byte)0);
             length = length < 0 ? utf8.Length : length;
@@ -138,6 +133,17 @@ internal sealed class UiDrawer(UiPainter painter)
 
             utf8[..length].CopyTo(buffer);
             buffer[length] = 0;
+            return buffer.AsSpan(0, length + 1);
+        }
+
+        /// <summary>
+        /// A copy of the text with spaces turned into line breaks where a line would be wider than
+        /// <paramref name="width"/>. Reuses one buffer, so drawing stays free of allocations.
+        /// </summary>
+        private readonly unsafe Span<byte> Wrapped(ReadOnlySpan<byte> utf8, float size, float width)
+        {
+            var buffer = Copied(utf8);
+            int length = buffer.Length - 1;
             fixed (byte* text = buffer)
             {
                 int lineStart = 0;
@@ -171,7 +177,7 @@ internal sealed class UiDrawer(UiPainter painter)
                 }
             }
 
-            return buffer.AsSpan(0, length + 1);
+            return buffer;
         }
     }
 

@@ -13,6 +13,9 @@ internal sealed unsafe class UiPainter(UiFont font)
     private const int MaxSegmentsPerCorner = 8;
     private const float Feather = 1.1f;
 
+    /// <summary>Space between lines of a paragraph, as a share of the font size.</summary>
+    private const float LineGap = 0.14f;
+
     private readonly Vector2[] points = new Vector2[4 * (MaxSegmentsPerCorner + 1)];
     private readonly Vector2[] normals = new Vector2[4 * (MaxSegmentsPerCorner + 1)];
 
@@ -105,6 +108,62 @@ internal sealed unsafe class UiPainter(UiFont font)
     {
         var measured = Measure(utf8, size);
         Text(utf8, new Vector2(x + ((w - measured.X) * alignX), y + ((h - measured.Y) * alignY)), size, color);
+    }
+
+    /// <summary>
+    /// Draws text of several lines ("\n" between them) aligned in a box, each line placed on its own by
+    /// <paramref name="alignX"/>, so a centred paragraph stays centred line by line. The breaks are
+    /// turned into terminators while a line is measured and drawn and put back afterwards, which is why
+    /// the text (null-terminated UTF-8) is taken writable.
+    /// </summary>
+    public void TextLines(Span<byte> text, float x, float y, float w, float h, float size, Vector4 color, float alignX, float alignY)
+    {
+        if (text.IndexOf((byte)0) < 0)
+        {
+            throw new ArgumentException("The text must end in a zero byte.", nameof(text));
+        }
+
+        fixed (byte* utf8 = text)
+        {
+            TextLines(utf8, x, y, w, h, size, color, alignX, alignY);
+        }
+    }
+
+    private void TextLines(byte* utf8, float x, float y, float w, float h, float size, Vector4 color, float alignX, float alignY)
+    {
+        var lines = 1;
+        for (var p = utf8; *p != 0; p++)
+        {
+            if (*p == (byte)'\n')
+            {
+                lines++;
+            }
+        }
+
+        if (lines == 1)
+        {
+            Text(utf8, x, y, w, h, size, color, alignX, alignY);
+            return;
+        }
+
+        var advance = size * (1f + LineGap);
+        var top = y + ((h - ((lines * size) + ((lines - 1) * size * LineGap))) * alignY);
+        var start = utf8;
+        for (var line = 0; line < lines; line++)
+        {
+            var end = start;
+            while (*end != 0 && *end != (byte)'\n')
+            {
+                end++;
+            }
+
+            var terminator = *end;
+            *end = 0;
+            var width = Measure(start, size).X;
+            Text(start, new Vector2(x + ((w - width) * alignX), top + (line * advance)), size, color);
+            *end = terminator;
+            start = end + 1;
+        }
     }
 
     private static Vector4 Lerp(Vector4 a, Vector4 b, float t) => a + ((b - a) * Math.Clamp(t, 0, 1));

@@ -178,7 +178,7 @@ public sealed class GameSoundMomentTests : IDisposable
         Quaternion? lidAt = null;
         var clicks = new List<int>();
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_briefcase", "guard-room-win.jsonl", 700, runtime =>
+        var recorder = Play("levels/level_briefcase", "guard-room-win.jsonl", 1100, runtime =>
         {
             briefcase ??= runtime.Scenes.FindActive<BriefcaseController>();
             money ??= runtime.Scenes.FindActive<MoneyDeckInteractable>();

@@ -63,6 +63,23 @@ public sealed class SessionManagerTests
         Assert.True(SessionManager.instance.IsAlive());
     }
 
+    [Theory]
+    [InlineData(1080, 2340, 65f)]
+    [InlineData(1080, 2000, 62.5f)]
+    public void EveryLaterLoadOfTheGameScene_FitsTheFieldOfViewAgain(int width, int height, float expected)
+    {
+        var (runtime, _, _) = Boot(width, height);
+        runtime.FramesUntil(() => runtime.Scenes.Loaded[0].BuildIndex == 1, 60, "the game scene");
+
+        for (int load = 0; load < 2; load++)
+        {
+            runtime.Scenes.LoadScene(1);
+            runtime.Frames(1);
+
+            Assert.Equal(expected, Camera.Main(runtime)!.FieldOfView, 3);
+        }
+    }
+
     [Fact]
     public void SceneLoad_StartsAfterTheTransitionDelay()
     {
