@@ -73,6 +73,22 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void Pinned_ACharacterPutFarAway_TakesItsBodiesAlong_WithoutFlingingThem()
+    {
+        world.Ground();
+        var (ragdoll, _) = Limp(world, Vector3.Zero);
+        world.Frames(2);
+
+        // The frame after the move reads the new pose; the step of the next one carries the bodies.
+        ragdoll.Transform.Position = new Vector3(6f, 0f, 0f);
+        world.Frames(2);
+
+        var hips = ragdoll.GetPartPosition(RagdollPart.Hips)!.Value;
+        Assert.True(MathF.Abs(hips.X - 6f) < 0.05f, $"the hips body should be at the new place, it is at {hips}");
+        Assert.True(ragdoll.GetPartSpeed(RagdollPart.Hips) < 0.5f, $"the hips body moves at {ragdoll.GetPartSpeed(RagdollPart.Hips)} m/s");
+    }
+
+    [Fact]
     public void Disabled_BodiesGo_AndTheBonesAreTheAnimationsAgain()
     {
         world.Ground();
@@ -88,6 +104,22 @@ public sealed class RagdollTests : IDisposable
 
         Assert.False(ragdoll.IsBuilt);
         Assert.Equal(standing, rig.Hips.LocalPosition);
+    }
+
+    [Fact]
+    public void Rays_PassThroughTheParts_ToWhatIsBehind()
+    {
+        world.Ground();
+        var (ragdoll, rig) = Limp(world, Vector3.Zero);
+        var wall = world.Object("wall", new Vector3(0f, 1.3f, 3f));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.2f);
+        world.Frames(2);
+        Assert.True(ragdoll.IsBuilt);
+
+        // From inside the head, where a character's eyes are, to the wall in front.
+        var eyes = rig.Head!.Position + new Vector3(0f, 0.2f, 0f);
+        Assert.True(world.Physics.Raycast(eyes, new Vector3(0f, -0.1f, 1f), out var hit));
+        Assert.Same(wall, hit.Collider.GameObject);
     }
 
     [Fact]
