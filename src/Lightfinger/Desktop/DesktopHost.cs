@@ -171,7 +171,7 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
         {
             Pause.Toggle();
         }
-        else if (Pause.IsOpen && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        else if (Pause.IsOpen && (Raylib.IsMouseButtonReleased(MouseButton.Left) || Window.QuickClick))
         {
             Choose(Pause.Click(Raylib.GetMousePosition(), Window.Viewport));
         }
