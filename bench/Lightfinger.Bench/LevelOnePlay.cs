@@ -28,7 +28,15 @@ internal static class ShippedGame
 
     public static GameRuntime Boot(ContentBuild build, IInputSource input, int screenWidth = 1080, int screenHeight = 1920)
     {
-        var runtime = new GameRuntime(new GameRuntimeOptions
+        var runtime = Create(build, input, screenWidth, screenHeight);
+        runtime.Boot();
+        return runtime;
+    }
+
+    /// <summary>The runtime not yet booted (a window host attaches to it first).</summary>
+    public static GameRuntime Create(ContentBuild build, IInputSource input, int screenWidth, int screenHeight)
+    {
+        return new GameRuntime(new GameRuntimeOptions
         {
             Scenes = build.Scenes,
             Sounds = SoundLibrary.LoadForPlay(Files, new NullLog()),
@@ -40,8 +48,6 @@ internal static class ShippedGame
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });
-        runtime.Boot();
-        return runtime;
     }
 }
 
@@ -85,9 +91,9 @@ internal sealed class KeyPatrol : IInputSource
         state.Pointer.Released = lift;
         state.Pointer.Pressed = frames % 120 == 1;
         state.Pointer.Held = !lift;
-        if (state.Pointer.Pressed)
+        if (state.Pointer.Pressed && GameRuntime.Current is { } runtime)
         {
-            position = new Vector2(540f, 960f);
+            position = new Vector2(runtime.Screen.Width / 2f, runtime.Screen.Height / 2f);
         }
 
         var away = key.Transform.Position - target.Position;

@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Running;
 using Lightfinger.Bench;
 
-// Plain timed tools first ("fuzz", "render"); anything else goes to BenchmarkDotNet.
+// Plain timed tools first ("fuzz", "render": the renderer against bare raylib, in turn in one process);
+// anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "fuzz")
 {
     return ContentFuzz.Run(args[1..]);
@@ -9,7 +10,7 @@ if (args.Length > 0 && args[0] == "fuzz")
 
 if (args.Length > 0 && args[0] == "render")
 {
-    return RenderBench.Run(args[1..]);
+    return RenderBench.Interleaved(args[1..]);
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(RenderBench).Assembly).Run(args);

@@ -1,179 +1,216 @@
-using Lightfinger.TestSupport.Scenes;
-using System.Diagnostics;
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Lightfinger.Desktop;
-using Lightfinger.Platform.Input;
+using Lightfinger.Game.Core;
+using PrimitiveMesh = Lightfinger.Platform.Rendering.PrimitiveMesh;
 using Lightfinger.Platform.Runtime;
 using Raylib_cs;
 
 namespace Lightfinger.Bench;
 
 /// <summary>
-/// Frame time of the game's renderer against a bare raylib loop drawing the same meshes, in a
-/// 540×960 window (run under xvfb-run on a machine without a display). A plain timed loop: the
-/// window and GL context are process-wide, which BenchmarkDotNet's harness does not suit.
-/// Usage: <c>dotnet run -c Release --project bench/Lightfinger.Bench -- render [--frames N] [--runs N] [--msaa]</c>.
+/// A whole windowed frame of level 1 in play, as the game ships (540×960, 4× MSAA, the game's shader, shadows,
+/// outlines, particles and UI, presented), against a bare raylib loop in the same window drawing the same meshes
+/// with a plain lit shader (one diffuse term, one texture fetch) and presenting. Uncapped, vsync off. Each case runs
+/// in its own process, so each opens its own window; run under <c>xvfb-run -a</c> where there is no display.
+/// On a busy machine the two processes see different loads: <see cref="Interleaved"/> (<c>-- render</c>) times both
+/// loops in one process, block by block in turn, and prints the ratio of their medians.
 /// </summary>
-internal static class RenderBench
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 10, iterationCount: 20)]
+public class RenderBench
 {
-    private const int Meshes = 100;
-    private const int Particles = 300;
+    private readonly KeyPatrol _finger = new();
+    private DesktopHost _host = null!;
+    private GameRuntime _runtime = null!;
+    private BareLoop _bare = null!;
 
-    public static int Run(string[] args)
+    [GlobalSetup]
+    public void Setup()
     {
-        var frames = Option(args, "--frames", 300);
-        var runs = Option(args, "--runs", 3);
-        var host = DesktopHost.Open(
-            new DesktopHostOptions { Title = "lightfinger render bench", TargetFps = 0, Antialias = args.Contains("--msaa"), FixedFrameSeconds = 1f / 60f },
-            Console.Error);
-        if (host is null)
+        // The shipped window, but uncapped, and on the fixed clock so every frame simulates the same time.
+        _host = DesktopHost.Open(new DesktopHostOptions { TargetFps = 0, FixedFrameSeconds = 1f / 60f }, Console.Error)
+            ?? throw new InvalidOperationException("the render benchmark needs a display: run it under xvfb-run -a");
+        _host.Window.PauseWhenUnfocused = false;
+        _runtime = ShippedGame.Create(ShippedGame.Load(), _host.CreateInput(_finger), 540, 960);
+        _host.Attach(_runtime);
+        _runtime.Boot();
+        Frames(120);
+        GameManager.instance!.StartGame();
+        Frames(600);
+        var drawn = _host.Renderer.LastFrame;
+        if (GameManager.instance!.gameState != GameState.Started || _finger.PoseChanges < 2 || drawn.Opaque.Count < 40)
         {
-            return DisplayPreflight.NoDisplayExitCode;
+            throw new InvalidOperationException(
+                $"The frame would not be level 1 in play: game state {GameManager.instance!.gameState}, {_finger.PoseChanges} pose changes, {drawn.Opaque.Count} opaque meshes");
         }
 
-        using (host)
+        Console.WriteLine($"// level 1: {drawn.Opaque.Count} opaque and {drawn.Transparent.Count} transparent meshes, {drawn.Outlines.Count} outlines, {drawn.Blobs.Count} blob shadows, {drawn.Particles.Count} particles; {_host.Renderer.Scene.LastVertexCount} vertices");
+        _bare = new BareLoop(_host.Renderer.Scene.Meshes, drawn);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _bare.Dispose();
+        _runtime.Quit();
+        _host.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareRaylibFrame() => _bare.Frame();
+
+    [Benchmark]
+    public void GameFrame() => _host.RunFrame(_runtime);
+
+    /// <summary>
+    /// Both loops in one window, in turn: <c>render [--frames N] [--runs N]</c> blocks of N frames each. Prints the
+    /// median and 95th percentile of each and the ratio of the medians.
+    /// </summary>
+    public static int Interleaved(string[] args)
+    {
+        int frames = Option(args, "--frames", 50);
+        int runs = Option(args, "--runs", 30);
+        var bench = new RenderBench();
+        bench.Setup();
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (int r = 0; r < runs; r++)
         {
-            // The showcase has 10 meshes of its own; the grid brings it to 100. Sparks live 1.2 s.
-            var runtime = new GameRuntime(new GameRuntimeOptions
-            {
-                Scenes = [ShowcaseScene.Source(extraProps: Meshes - 10, sparksPerSecond: (int)(Particles / 1.2f))],
-                Input = host.CreateInput(NoInput.Instance),
-                ScreenWidth = 540,
-                ScreenHeight = 960,
-            });
-            host.Attach(runtime);
-            runtime.Boot();
-            for (var i = 0; i < 120; i++)
-            {
-                host.RunFrame(runtime);
-            }
-
-            var drawn = host.Renderer.LastFrame;
-            Console.WriteLine($"scene: {drawn.Opaque.Count + drawn.Transparent.Count} meshes, {drawn.Particles.Count} particles, {drawn.Blobs.Count} blob shadows, {drawn.Outlines.Count} outlines, UI; {host.Renderer.Scene.LastVertexCount} mesh vertices/frame");
-            Console.WriteLine($"window {host.Window.Width}x{host.Window.Height}, vsync off, uncapped, msaa {(args.Contains("--msaa") ? "on" : "off")}, {frames} frames x {runs} runs");
-            Console.WriteLine();
-
-            var game = new Samples();
-            var bare = new Samples();
-            using var bareLoop = new BareLoop(host.Renderer.Scene.Meshes, drawn);
-            for (var r = 0; r < runs; r++)
-            {
-                GameFrames(host, runtime, frames / 10, null);
-                GameFrames(host, runtime, frames, game);
-                bareLoop.Frames(frames / 10, null);
-                bareLoop.Frames(frames, bare);
-            }
-
-            Console.WriteLine("| loop | median frame ms | p95 ms | fps (median) | median ms before present | managed bytes/frame, drawing | managed bytes/frame, whole frame |");
-            Console.WriteLine("|---|---|---|---|---|---|---|");
-            game.Print("game renderer (lit, shadows, outline, cone, particles, UI) + game frame");
-            bare.Print("bare raylib: same meshes, default shader, DrawMesh only");
-            Console.WriteLine();
-            Console.WriteLine($"game renderer / bare raylib frame time: {game.MedianFrame / bare.MedianFrame:0.00}x");
-            runtime.Quit();
+            Time(bench.GameFrame, frames, game);
+            Time(bench.BareRaylibFrame, frames, bare);
         }
 
+        bench.Cleanup();
+        double g = Percentile(game, 0.5);
+        double b = Percentile(bare, 0.5);
+        Console.WriteLine($"game frame: median {g:0.00} ms, p95 {Percentile(game, 0.95):0.00} ms");
+        Console.WriteLine($"bare raylib frame: median {b:0.00} ms, p95 {Percentile(bare, 0.95):0.00} ms");
+        Console.WriteLine($"game / bare: {g / b:0.00}x ({runs} x {frames} frames each, in turn)");
         return 0;
     }
 
-    private static void GameFrames(DesktopHost host, GameRuntime runtime, int count, Samples? samples)
+    private static void Time(Action frame, int count, List<double> into)
     {
-        for (var i = 0; i < count; i++)
+        for (int i = 0; i < count / 10; i++)
         {
-            var frameBefore = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            host.Window.BeginFrame();
-            runtime.Frame(1f / 60f);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Renderer.Draw(runtime, host.Window.Viewport, host.Window.Height);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            var drawEnd = Stopwatch.GetTimestamp();
-            host.Window.EndFrame();
-            samples?.Add(start, drawEnd, Stopwatch.GetTimestamp(), allocated, GC.GetAllocatedBytesForCurrentThread() - frameBefore);
+            frame();
         }
+
+        for (int i = 0; i < count; i++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            frame();
+            into.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
     }
 
     private static int Option(string[] args, string name, int fallback)
     {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 
-    /// <summary>The same meshes drawn the plain raylib way: default material, its camera, DrawMesh per mesh.</summary>
+    private void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            _host.RunFrame(_runtime);
+        }
+    }
+
+    /// <summary>The meshes of one game frame, drawn the plain raylib way: one material, one DrawMesh each.</summary>
     private sealed unsafe class BareLoop : IDisposable
     {
-        private readonly PrimitiveMeshes meshes;
-        private readonly MeshDraw[] draws;
-        private readonly Camera3D camera;
-        private Material material;
+        private const string FragmentSource = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec3 fragNormal;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            uniform vec3 lightDir;
+            out vec4 finalColor;
+            void main() {
+                vec4 albedo = colDiffuse * texture(texture0, fragTexCoord);
+                float diff = max(dot(normalize(fragNormal), -lightDir), 0.0);
+                finalColor = vec4(albedo.rgb * (0.35 + 0.65 * diff), albedo.a);
+            }
+            """;
+
+        private const string VertexSource = """
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            in vec3 vertexNormal;
+            uniform mat4 mvp;
+            uniform mat4 matNormal;
+            out vec2 fragTexCoord;
+            out vec3 fragNormal;
+            void main() {
+                fragTexCoord = vertexTexCoord;
+                fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
+
+        private readonly PrimitiveMeshes _meshes;
+        private readonly MeshDraw[] _draws;
+        private readonly Matrix4x4 _projection;
+        private readonly Matrix4x4 _view;
+        private readonly Color _clear;
+        private readonly Shader _shader;
+        private Material _material;
 
         public BareLoop(PrimitiveMeshes meshes, SceneFrame frame)
         {
-            this.meshes = meshes;
-            draws = [.. frame.Opaque.Span, .. frame.Transparent.Span];
-            var cam = frame.Camera;
-            camera = new Camera3D(cam.Position, cam.Position + cam.Forward, Vector3.UnitY, 45f, CameraProjection.Perspective);
-            material = Raylib.LoadMaterialDefault();
+            _meshes = meshes;
+            _draws = [.. frame.Opaque.Span, .. frame.Transparent.Span];
+            _projection = Matrix4x4.Transpose(frame.Camera.Projection);
+            _view = Matrix4x4.Transpose(frame.Camera.View);
+            _clear = LitShader.ToRaylib(frame.ClearColor);
+            _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightDir"), Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f)), ShaderUniformDataType.Vec3);
+            _material = Raylib.LoadMaterialDefault();
+            _material.Shader = _shader;
         }
 
-        public void Frames(int count, Samples? samples)
+        public void Frame()
         {
-            for (var i = 0; i < count; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                Raylib.ClearBackground(new Color(140, 200, 225, 255));
-                Raylib.BeginMode3D(camera);
-                foreach (ref var d in draws.AsSpan())
-                {
-                    material.Maps[(int)MaterialMapIndex.Albedo].Color = LitShader.ToRaylib(d.Color);
-                    Raylib.DrawMesh(meshes[d.Mesh], material, Matrix4x4.Transpose(d.World));
-                }
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(_clear);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(_projection);
+            Rlgl.SetMatrixModelView(_view);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
 
-                Raylib.EndMode3D();
-                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                var drawEnd = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                samples?.Add(start, drawEnd, Stopwatch.GetTimestamp(), allocated, allocated);
+            // The game's view is mirrored, so its front faces are the ones culled.
+            Rlgl.SetCullFace(0);
+            foreach (ref var d in _draws.AsSpan())
+            {
+                if (d.Mesh != PrimitiveMesh.None)
+                {
+                    _material.Maps[(int)MaterialMapIndex.Albedo].Color = LitShader.ToRaylib(d.Color);
+                    Raylib.DrawMesh(_meshes[d.Mesh], _material, Matrix4x4.Transpose(d.World));
+                }
             }
+
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+            Raylib.EndDrawing();
         }
 
         public void Dispose()
         {
-            // The default material's shader is raylib's own; only the map array is ours.
-            Raylib.MemFree(material.Maps);
-            material.Maps = null;
-        }
-    }
-
-    private sealed class Samples
-    {
-        private readonly List<double> frameMs = [];
-        private readonly List<double> drawMs = [];
-        private long bytes;
-        private long frameBytes;
-
-        public double MedianFrame => Percentile(frameMs, 0.5);
-
-        public void Add(long start, long drawEnd, long end, long allocated, long allocatedInFrame)
-        {
-            frameBytes += allocatedInFrame;
-            frameMs.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
-            drawMs.Add(Stopwatch.GetElapsedTime(start, drawEnd).TotalMilliseconds);
-            bytes += allocated;
-        }
-
-        public void Print(string name)
-        {
-            var median = Percentile(frameMs, 0.5);
-            Console.WriteLine($"| {name} | {median:0.00} | {Percentile(frameMs, 0.95):0.00} | {1000 / median:0} | {Percentile(drawMs, 0.5):0.00} | {(double)bytes / frameMs.Count:0} | {(double)frameBytes / frameMs.Count:0} |");
-        }
-
-        private static double Percentile(List<double> values, double p)
-        {
-            var sorted = values.Order().ToArray();
-            return sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+            Raylib.MemFree(_material.Maps);
+            _material.Maps = null;
+            Raylib.UnloadShader(_shader);
         }
     }
 }

@@ -37,6 +37,9 @@ public sealed class CharacterController_SC3 : Component
 
     public Transform? headTransform;
 
+    /// <summary>The man's physics ragdoll, which follows his animation until the slap makes it go limp.</summary>
+    public Ragdoll? ragdoll;
+
     /// <summary>The man's body that takes the slap.</summary>
     public RigidBody? characterBody;
 
@@ -122,6 +125,13 @@ public sealed class CharacterController_SC3 : Component
         if (characterBody.IsAlive())
         {
             characterBody.AddImpulse(impactForce * impactDirection);
+        }
+
+        if (ragdoll.IsAlive())
+        {
+            ragdoll.SelfCollision = true;
+            ragdoll.Pinning = 0f;
+            ragdoll.MuscleStrength = 0.5f;
         }
 
         LevelsManager.instance?.LevelFinished(true);

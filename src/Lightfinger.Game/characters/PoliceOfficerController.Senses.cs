@@ -2,6 +2,7 @@ using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Routines;
@@ -19,6 +20,10 @@ public sealed partial class PoliceOfficerController
     private const float AlertValueStep = 0.2f;
     private const float LaughSeconds = 2f;
     private const float LaughStep = 0.5f;
+
+    /// <summary>His animator's laughing state, and the longest the laugh waits for it.</summary>
+    private const string LaughState = "Laugh";
+    private const float LaughCueSeconds = 1.5f;
 
     /// <summary>Starts the blink loop (and, after its first wait, the vision ray). A running loop is not stopped.</summary>
     public void StartBlinking()
@@ -129,7 +134,12 @@ public sealed partial class PoliceOfficerController
         {
             if (alertValue < AwakeThreshold)
             {
-                if (!snoreSound.IsSet)
+                // A lost level has him angry at the thief, whatever his eyelids do: no snoring then.
+                if (IsLevelLost)
+                {
+                    Runtime.Audio.Stop(ref snoreSound);
+                }
+                else if (!snoreSound.IsSet)
                 {
                     snoreSound = Runtime.Audio.Loop(Sounds.Snore, SoundPoint);
                     _alertSounded = false;
@@ -207,7 +217,7 @@ public sealed partial class PoliceOfficerController
         MovingHandController.instance?.GotHandcuffed();
         SetBool(TextResources.POLICE_WIN_ANIM, true);
         RequestEffect(EffectsManager.instance, EffectType.LaughingFail);
-        Runtime.Audio.PlayAt(Sounds.Laugh, SoundPoint);
+        StartRoutine(LaughOnCue());
         for (float t = 0f; t < 1f;)
         {
             t += Runtime.Time.DeltaTime * blinkSpeed;
@@ -227,15 +237,30 @@ public sealed partial class PoliceOfficerController
     /// <summary>Where his voice is heard from: the effects' pivot, or himself.</summary>
     private Vector3 SoundPoint => sleepingFXPivot.IsAlive() ? sleepingFXPivot.Position : Transform.Position;
 
-    /// <summary>The eyes start to open: the snoring stops and the alert sounds, once per doze.</summary>
+    private static bool IsLevelLost => GameManager.instance?.gameState == GameState.GameOver;
+
+    /// <summary>The eyes start to open: the snoring stops and the alert sounds, once per doze (not once the level is lost).</summary>
     private void StirFromSleep()
     {
         Runtime.Audio.Stop(ref snoreSound);
-        if (!_alertSounded)
+        if (!_alertSounded && !IsLevelLost)
         {
             _alertSounded = true;
             Runtime.Audio.PlayAt(Sounds.Alert, SoundPoint);
         }
+    }
+
+    /// <summary>The laugh is heard as his laughing clip starts, after the startle; at once when his animator plays none.</summary>
+    private IEnumerator<Wait> LaughOnCue()
+    {
+        bool hasLaugh = policeCharAnimator.IsAlive() && policeCharAnimator.Controller is { Layers.Count: > 0 } controller
+            && controller.Layers[0].IndexOf(AnimatorIds.FromName(LaughState)) >= 0;
+        for (float t = 0f; hasLaugh && t < LaughCueSeconds && policeCharAnimator!.CurrentState != LaughState; t += Runtime.Time.DeltaTime)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        Runtime.Audio.PlayAt(Sounds.Laugh, SoundPoint);
     }
 
     private void RequestEffect(EffectsManager? effects, EffectType type)

@@ -70,6 +70,7 @@ internal sealed partial class PhysicsScene
     private static bool Accepts(PhysicsShape shape, uint layerMask, bool includeTriggers) =>
         (layerMask & (1u << shape.Layer)) != 0 && (includeTriggers || !shape.IsTrigger);
 
+    // A ragdoll's parts stand in for the body only in the simulation: rays pass them (a character's eyes sit inside its head).
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is PhysicsShape shape && Accepts(shape, queryMask, queryTriggers);
+        proxy is PhysicsShape { Group: null } shape && Accepts(shape, queryMask, queryTriggers);
 }

@@ -11,7 +11,7 @@ namespace Lightfinger.Platform.Physics;
 /// bones with limited joints (ball joints with a swing cone and a twist range at the spine, neck, shoulders and hips,
 /// hinges at the elbows and knees). The bodies are made at the first physics step after the component is enabled,
 /// from the bones' pose then, on this object's layer; disabling it removes them and gives the bones back to the
-/// animation.
+/// animation. Rays and overlap queries pass through its parts; the character's own colliders answer those.
 /// </summary>
 /// <remarks>
 /// <para><see cref="Pinning"/> 1 (the default): the bodies follow the animated pose exactly and push what they meet,

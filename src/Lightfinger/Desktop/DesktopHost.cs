@@ -169,8 +169,15 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
             }
         }
 
-        Raylib.ClearBackground(new Color(18, 20, 28, 255));
         var viewport = Window.Viewport;
+
+        // The scene clears its own viewport; only bars beside it need this (a clear of the whole window is a pass
+        // over every pixel, which a software rasteriser feels).
+        if (viewport.Width < Window.Width || viewport.Height < Window.Height)
+        {
+            Raylib.ClearBackground(new Color(18, 20, 28, 255));
+        }
+
         Renderer.Draw(runtime, viewport, Window.Height, runtime.Time.PhysicsInterpolation);
         Banner.Draw(Renderer.Painter, viewport, Raylib.GetFrameTime());
         Window.EndFrame();

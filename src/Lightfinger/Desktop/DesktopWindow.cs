@@ -13,6 +13,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
 {
     private const int PausedPollMilliseconds = 50;
     private static bool opening;
+    private static (int X, int Y, int Width, int Height)? s_windowedBounds;
     private readonly bool[] pressedKeys = new bool[512];
     private Image lastFrame;
     private bool hasLastFrame;
@@ -170,14 +171,26 @@ internal sealed unsafe class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Enters fullscreen at the monitor's size, or leaves it back to the size and position the window had
+    /// before (raylib alone would keep the monitor's size, leaving the window partly off-screen).
+    /// </summary>
     public static void ToggleFullscreen()
     {
         if (Raylib.IsWindowFullscreen())
         {
             Raylib.ToggleFullscreen();
+            if (s_windowedBounds is var (x, y, width, height))
+            {
+                Raylib.SetWindowSize(width, height);
+                Raylib.SetWindowPosition(x, y);
+            }
+
             return;
         }
 
+        var position = Raylib.GetWindowPosition();
+        s_windowedBounds = ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var monitor = Raylib.GetCurrentMonitor();
         Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.ToggleFullscreen();

@@ -10,6 +10,8 @@ namespace Lightfinger.Desktop;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // The diffuse and ambient light depend on the normal only and vary slowly across a face, so the vertices work them
+    // out; the fragments keep what changes fast (the texture and the rim at silhouettes).
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -18,46 +20,49 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        uniform float wrapLight;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec3 fragView;
+        out vec3 fragLight;
         void main() {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diff = clamp((dot(n, -lightDir) + wrapLight) / (1.0 + wrapLight), 0.0, 1.0);
+            fragLight = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * diff;
+            fragView = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = n;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec3 fragView;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        uniform vec3 viewPos;
         uniform float rimStrength;
-        uniform float wrapLight;
         uniform float unlit;
         out vec4 finalColor;
         void main() {
             vec4 tex = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
             vec4 albedo = colDiffuse * tex;
             if (unlit > 0.5) { finalColor = albedo; return; }
-            vec3 base = pow(albedo.rgb, vec3(2.2));
-            vec3 n = normalize(fragNormal);
-            float diff = clamp((dot(n, -lightDir) + wrapLight) / (1.0 + wrapLight), 0.0, 1.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 v = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rimStrength;
-            vec3 col = base * (ambient + lightColor * diff) + rim * vec3(0.35, 0.36, 0.40);
-            finalColor = vec4(pow(col, vec3(1.0 / 2.2)), albedo.a);
+            // Light is summed in linear space; a gamma of 2 (square in, square root out) looks the same as 2.2
+            // here and spares two pow calls, the dearest thing in the shader on a software rasteriser.
+            float edge = 1.0 - clamp(dot(normalize(fragNormal), normalize(fragView)), 0.0, 1.0);
+            float rim = edge * edge * edge * rimStrength;
+            vec3 col = albedo.rgb * albedo.rgb * fragLight + rim * vec3(0.35, 0.36, 0.40);
+            finalColor = vec4(sqrt(col), albedo.a);
         }
         """;
 

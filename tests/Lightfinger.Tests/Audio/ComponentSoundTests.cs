@@ -154,6 +154,27 @@ public sealed class ComponentSoundTests
     }
 
     [Fact]
+    public void AfterALoss_AnOfficerWhoDozesOff_NeitherSnoresNorSoundsTheAlert()
+    {
+        using var f = GameFlowFixture.Started();
+        OfficerRig.Effects(f);
+        var officer = OfficerRig.Officer(f, o => { o.canSleep = true; o.blinkingRate = 0.5f; o.blinkSpeed = 2f; });
+        f.Level.policeOfficerController = officer;
+        ItemRig.MoveHand(f, new Vector3(0f, 1f, -20f));
+        f.Game.StartGame();
+        f.Seconds(1f);
+        f.Levels.LevelFinished(false);
+
+        f.Seconds(2.5f);
+        Assert.True(officer.isAsleep);
+        Assert.Equal(100f, OfficerRig.EyeWeight(officer));
+        Assert.Empty(Recorder(f).Starts(Sounds.Snore));
+        officer.NudgeOfficer(0.2f);
+        f.Runtime.Frames(2);
+        Assert.Empty(Recorder(f).Starts(Sounds.Alert));
+    }
+
+    [Fact]
     public void TheVisionRay_SoundsTheAlarmOnTheCatch_AndTheStingASecondLater()
     {
         using var f = GameFlowFixture.Started();

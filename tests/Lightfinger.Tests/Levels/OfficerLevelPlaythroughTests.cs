@@ -39,6 +39,9 @@ public sealed class OfficerLevelPlaythroughTests
         { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-win.jsonl", 1260, Route.Win },
         { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-seen.jsonl", 700, Route.Seen },
         { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-woken.jsonl", 1000, Route.Woken },
+        { "levels/level_guard", "/Levels/Evidence Room/Officer", "guard-win.jsonl", 820, Route.Win },
+        { "levels/level_guard", "/Levels/Evidence Room/Officer", "guard-seen.jsonl", 700, Route.Seen },
+        { "levels/level_guard", "/Levels/Evidence Room/Officer", "guard-close.jsonl", 680, Route.TooClose },
     };
 
     private const string RayPath = "/Hips/Spine/Chest/Neck/Head/EyePoint/VisionRay";

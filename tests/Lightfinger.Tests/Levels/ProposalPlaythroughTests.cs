@@ -50,6 +50,9 @@ public sealed class ProposalPlaythroughTests
         // Her tears come 2 s after the proposal's end, the finished panel 1.5 s after the slap.
         using var after = Play("proposal-win", 1160);
         Assert.True(after.Shown("/UI/Safe Area/GameFinished"));
+        // The slap made his ragdoll go limp: he lies on the ground (standing, his hips are 0.95 up).
+        var hips = after.Object(Level + "/Man/Hips").GetProperty("position")[1].GetDouble();
+        Assert.True(hips < 0.35, $"the slapped man should lie down, his hips are {hips} up");
         Assert.True(after.Shown(WomanHead + "/Tears"));
         Assert.True(after.Shown(BystanderHead + "/Tears"));
         Assert.False(after.Shown(BystanderHead + "/FxPivot/Laugh"));

@@ -91,6 +91,22 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void Rays_PassThroughTheParts_ToWhatIsBehind()
+    {
+        world.Ground();
+        var (ragdoll, rig) = Limp(world, Vector3.Zero);
+        var wall = world.Object("wall", new Vector3(0f, 1.3f, 3f));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.2f);
+        world.Frames(2);
+        Assert.True(ragdoll.IsBuilt);
+
+        // From inside the head, where a character's eyes are, to the wall in front.
+        var eyes = rig.Head!.Position + new Vector3(0f, 0.2f, 0f);
+        Assert.True(world.Physics.Raycast(eyes, new Vector3(0f, -0.1f, 1f), out var hit));
+        Assert.Same(wall, hit.Collider.GameObject);
+    }
+
+    [Fact]
     public void NoRig_WarnsOnce_AndBuildsNothing()
     {
         var go = world.Object("statue", Vector3.Zero);
