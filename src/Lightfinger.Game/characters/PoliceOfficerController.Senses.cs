@@ -2,7 +2,6 @@ using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
-using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Routines;
@@ -21,9 +20,9 @@ public sealed partial class PoliceOfficerController
     private const float LaughSeconds = 2f;
     private const float LaughStep = 0.5f;
 
-    /// <summary>His animator's laughing state, and the longest the laugh waits for it.</summary>
-    private const string LaughState = "Laugh";
-    private const float LaughCueSeconds = 1.5f;
+    /// <summary>His animator's startle on waking, and how long a startle lasts without it.</summary>
+    private const string WakeState = "Wake";
+    private const float StartleSeconds = 0.6f;
 
     /// <summary>Starts the blink loop (and, after its first wait, the vision ray). A running loop is not stopped.</summary>
     public void StartBlinking()
@@ -217,7 +216,7 @@ public sealed partial class PoliceOfficerController
         MovingHandController.instance?.GotHandcuffed();
         SetBool(TextResources.POLICE_WIN_ANIM, true);
         RequestEffect(EffectsManager.instance, EffectType.LaughingFail);
-        StartRoutine(LaughOnCue());
+        StartRoutine(LaughAfterTheStartle());
         for (float t = 0f; t < 1f;)
         {
             t += Runtime.Time.DeltaTime * blinkSpeed;
@@ -239,27 +238,32 @@ public sealed partial class PoliceOfficerController
 
     private static bool IsLevelLost => GameManager.instance?.gameState == GameState.GameOver;
 
-    /// <summary>The eyes start to open: the snoring stops and the alert sounds, once per doze (not once the level is lost).</summary>
+    /// <summary>
+    /// The eyes start to open: the snoring stops and the alert sounds, once per doze. Once the level is lost only a
+    /// snoring officer is alerted (the bump that lost it woke him); one dozing after the loss is not.
+    /// </summary>
     private void StirFromSleep()
     {
+        bool wasSnoring = snoreSound.IsSet;
         Runtime.Audio.Stop(ref snoreSound);
-        if (!_alertSounded && !IsLevelLost)
+        if (!_alertSounded && (wasSnoring || !IsLevelLost))
         {
             _alertSounded = true;
             Runtime.Audio.PlayAt(Sounds.Alert, SoundPoint);
         }
     }
 
-    /// <summary>The laugh is heard as his laughing clip starts, after the startle; at once when his animator plays none.</summary>
-    private IEnumerator<Wait> LaughOnCue()
+    /// <summary>
+    /// The laugh comes once he is startled awake: after his startle clip when his animator plays one, else
+    /// after <see cref="StartleSeconds"/>; whatever he does next (a loss may already turn him on the thief).
+    /// </summary>
+    private IEnumerator<Wait> LaughAfterTheStartle()
     {
-        bool hasLaugh = policeCharAnimator.IsAlive() && policeCharAnimator.Controller is { Layers.Count: > 0 } controller
-            && controller.Layers[0].IndexOf(AnimatorIds.FromName(LaughState)) >= 0;
-        for (float t = 0f; hasLaugh && t < LaughCueSeconds && policeCharAnimator!.CurrentState != LaughState; t += Runtime.Time.DeltaTime)
-        {
-            yield return Wait.NextFrame;
-        }
-
+        // His animator takes the startle in the frame after the wake.
+        yield return Wait.NextFrame;
+        var state = policeCharAnimator.IsAlive() ? policeCharAnimator.GetCurrentStateInfo(0) : default;
+        float startle = state.Name == WakeState ? state.Length * (1f - Math.Clamp(state.NormalizedTime, 0f, 1f)) : StartleSeconds;
+        yield return Wait.Seconds(startle);
         Runtime.Audio.PlayAt(Sounds.Laugh, SoundPoint);
     }
 

@@ -38,7 +38,7 @@ public sealed partial class JitterPhysics
                 Build(ragdoll);
             }
 
-            ragdoll.Parts?.Drive(dt);
+            ragdoll.Parts?.Drive(dt, Settings.KinematicTeleportDistance);
         }
     }
 

@@ -15,7 +15,8 @@ namespace Lightfinger.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// <para><see cref="Pinning"/> 1 (the default): the bodies follow the animated pose exactly and push what they meet,
-/// and the bones show the animation. 0: the bodies move on their own under gravity and contacts, and the bones follow
+/// and the bones show the animation (a pose that jumps further than the kinematic teleport distance in one step
+/// takes the bodies with it at once). 0: the bodies move on their own under gravity and contacts, and the bones follow
 /// them. Between, the bodies are pulled towards the animated pose by that share each step and the bones show the
 /// blend. <see cref="MuscleStrength"/> (0 to 1) turns each joint towards its animated angle, a little at 0.5, rigidly
 /// never: at pinning 0 and strength 0.5 a standing character slumps and falls.</para>
@@ -52,6 +53,7 @@ public sealed class Ragdoll : Component
     public float MuscleStrength { get; set; } = 1f;
 
     /// <summary>The ragdoll's mass in kg, shared out over its parts like a person's.</summary>
+    [AllowedRange(0.1f, 10000f)]
     public float Mass { get; set; } = 20f;
 
     /// <summary>True once the bodies exist (from the first physics step after it is enabled, with a rig to build on).</summary>

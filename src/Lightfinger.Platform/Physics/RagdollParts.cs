@@ -86,8 +86,12 @@ internal sealed partial class RagdollParts
         }
     }
 
-    /// <summary>Before a step: the bodies towards the animated pose by the pinning, the joints by the muscles.</summary>
-    public void Drive(float dt)
+    /// <summary>
+    /// Before a step: the bodies towards the animated pose by the pinning, the joints by the muscles. A pinned body
+    /// whose pose jumped further than <paramref name="teleportDistance"/> (a character put elsewhere) is put there
+    /// instead of being swept, which would fling what lies between.
+    /// </summary>
+    public void Drive(float dt, float teleportDistance)
     {
         var pinning = owner.ClampedPinning;
         SetKinematic(pinning >= 1f);
@@ -98,7 +102,15 @@ internal sealed partial class RagdollParts
             JVector targetPosition = p.TargetPosition - Vector3.Transform(p.Offset, p.TargetRotation);
             JVector velocity = (targetPosition - rb.Position) * (1f / dt);
             var omega = BodyMotion.RotationOmega(rb.Orientation, targetRotation, dt);
-            if (kinematic)
+            if (kinematic && (targetPosition - rb.Position).Length() > teleportDistance)
+            {
+                rb.Position = targetPosition;
+                rb.Orientation = targetRotation;
+                rb.Velocity = JVector.Zero;
+                rb.AngularVelocity = JVector.Zero;
+                p.Body.ResetInterpolation();
+            }
+            else if (kinematic)
             {
                 rb.Velocity = velocity;
                 rb.AngularVelocity = omega;

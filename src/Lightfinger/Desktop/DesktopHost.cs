@@ -56,6 +56,7 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
     private UiPointerRouter router;
     private FrameLoop? loop;
     private bool disposed;
+    private bool quitChosen;
 
     private DesktopHost(DesktopWindow window, float? fixedFrameSeconds)
     {
@@ -84,11 +85,14 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
     /// <summary>Asked before each frame; true ends the loop as closing the window does (a quit signal).</summary>
     public Func<bool>? StopRequested { get; set; }
 
-    /// <inheritdoc/>
-    public bool ShouldStop => Window.ShouldClose || StopRequested?.Invoke() == true;
+    /// <summary>Escape's pause panel; while it is open the game is held.</summary>
+    public PauseMenu Pause { get; } = new();
 
     /// <inheritdoc/>
-    public bool IsPaused => Window.IsPaused;
+    public bool ShouldStop => Window.ShouldClose || quitChosen || StopRequested?.Invoke() == true;
+
+    /// <inheritdoc/>
+    public bool IsPaused => Window.IsPaused || Pause.IsOpen;
 
     /// <summary>Opens the window; null (after one line on <paramref name="error"/>) when no display is usable.</summary>
     public static DesktopHost? Open(DesktopHostOptions options, TextWriter error)
@@ -119,6 +123,12 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
     /// <summary>Tells the host which runtime it drives: its screen size follows the window.</summary>
     public void Attach(GameRuntime runtime)
     {
+        quitChosen = false;
+        if (Pause.IsOpen)
+        {
+            Pause.Toggle();
+        }
+
         router.Runtime = runtime;
         loop = new FrameLoop(runtime, clock, this, Stats);
         SyncScreen(runtime);
@@ -154,7 +164,18 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
     {
         Window.BeginFrame();
         SyncScreen(loop!.Runtime);
+        if (Window.WasKeyPressed(KeyboardKey.Escape))
+        {
+            Pause.Toggle();
+        }
+        else if (Pause.IsOpen && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            Choose(Pause.Click(Raylib.GetMousePosition(), Window.Viewport));
+        }
     }
+
+    /// <summary>Carries out a choice made on the pause panel: Quit ends the loop as closing the window does.</summary>
+    public void Choose(PauseChoice choice) => quitChosen |= choice == PauseChoice.Quit;
 
     /// <inheritdoc/>
     public void EndFrame()
@@ -180,6 +201,7 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
 
         Renderer.Draw(runtime, viewport, Window.Height, runtime.Time.PhysicsInterpolation);
         Banner.Draw(Renderer.Painter, viewport, Raylib.GetFrameTime());
+        Pause.Draw(Renderer.Painter, viewport, Raylib.GetMousePosition());
         Window.EndFrame();
     }
 

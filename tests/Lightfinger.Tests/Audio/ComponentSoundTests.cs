@@ -143,14 +143,18 @@ public sealed class ComponentSoundTests
         f.Seconds(1.5f);
         Assert.Equal(2, Recorder(f).Starts(Sounds.Snore).Count());
         officer.NudgeOfficer(0.8f);
-        f.Runtime.Frames(2);
+        f.Runtime.Frames(1);
+        int woke = Now(f);
+        f.Runtime.Frames(1);
         Assert.Equal(2, Frames(f, Sounds.Alert).Length);
-        Assert.Single(Recorder(f).Starts(Sounds.Laugh));
         Assert.Equal(2, Recorder(f).Records.Count(r => r.Sound == Sounds.Snore && r.Stopped));
+        Assert.Empty(Recorder(f).Starts(Sounds.Laugh));
         f.Seconds(1f);
         Assert.Equal(GameState.GameOver, f.Game.gameState);
         Assert.Single(Recorder(f).Starts(Sounds.LossSting));
-        Assert.Single(Recorder(f).Starts(Sounds.Laugh));
+
+        // The laugh comes once he is startled awake (0.6 s with no startle clip to time it), once.
+        Assert.InRange(Assert.Single(Frames(f, Sounds.Laugh)) - woke, 36, 38);
     }
 
     [Fact]

@@ -169,6 +169,52 @@ public sealed class GameSoundMomentTests : IDisposable
         });
     }
 
+    [Theory]
+    [InlineData("sleeper-win.jsonl", false)]
+    [InlineData("sleeper-woken.jsonl", true)]
+    public void NightWatch_TheOfficerSnoresFromTheFrameAfterHisEyesShut_AndABumpWakesHimWithTheAlert_ThenTheLaugh(string script, bool woken)
+    {
+        PoliceOfficerController? officer = null;
+        int? eyesShut = null;
+        Vector3? pivotAtSnore = null;
+        var moments = new Dictionary<string, int>();
+        var recorder = Play("levels/level_sleeper", script, 1300, runtime =>
+        {
+            officer ??= runtime.Scenes.FindActive<PoliceOfficerController>();
+            if (officer?.playerSkinMR is not { } eyes)
+            {
+                return;
+            }
+
+            eyesShut ??= officer.isAsleep && eyes.GetBlendShapeWeight(0) >= 100f ? runtime.Time.FrameCount : null;
+            pivotAtSnore ??= runtime.Time.FrameCount == eyesShut + 1 ? officer.sleepingFXPivot!.Position : null;
+            Mark(moments, runtime, Sounds.Alert, eyesShut is not null && !officer.isAsleep);
+            Mark(moments, runtime, Sounds.LossSting, GameManager.instance?.gameState == GameState.GameOver);
+            Mark(moments, runtime, Sounds.WinJingle, GameManager.instance?.gameState == GameState.GameFinished);
+        });
+
+        // His eyes finish closing at the end of one frame's step; the sleep (and its snore) goes on from the next.
+        var snore = Assert.Single(recorder.Starts(Sounds.Snore));
+        Assert.Equal(eyesShut + 1, snore.Frame);
+        Assert.True(snore.Loop);
+        Assert.True(Vector3.Distance(pivotAtSnore!.Value, snore.Position!.Value) < 0.05f, $"snoring at {snore.Position}, his head at {pivotAtSnore}");
+        Assert.True(moments.Count == (woken ? 2 : 1), string.Join(", ", moments.Select(m => $"{m.Key}@{m.Value}")));
+        AssertAtMoments(recorder, moments);
+        var snoreStopped = recorder.Records.Where(r => r.Sound == Sounds.Snore && r.Stopped).Select(r => r.Frame).ToList();
+        if (!woken)
+        {
+            // He sleeps on through the win.
+            Assert.Empty(snoreStopped);
+            Assert.Empty(recorder.Starts(Sounds.Laugh));
+            return;
+        }
+
+        // The bump wakes him and loses the level in one frame: the snore stops there, and he laughs once startled (0.6 s).
+        Assert.Equal([moments[Sounds.Alert]], snoreStopped);
+        Assert.Equal(moments[Sounds.LossSting], moments[Sounds.Alert]);
+        Assert.InRange(Assert.Single(recorder.Starts(Sounds.Laugh)).Frame - moments[Sounds.Alert], 36, 38);
+    }
+
     [Fact]
     public void GuardRoomScriptedWin_ClicksBothLatches_SwingsTheLid_TakesTheCash_AndDropsItIntoTheOpenSack()
     {
@@ -208,6 +254,33 @@ public sealed class GameSoundMomentTests : IDisposable
         AssertAtMoments(recorder, moments);
         Assert.True(moments[Sounds.BriefcaseLid] > clicks[1] && moments[Sounds.Pickup] > moments[Sounds.BriefcaseLid]);
         Assert.Equal(sack!.Transform.Position, recorder.Starts(Sounds.MoneyDrop).Single().Position);
+    }
+
+    [Fact]
+    public void GuardRoomLostToTheWakingGuard_AlertsAsHeStirs_ClosesTheLidAsHeWakes_AndLaughsAfterTheStartle()
+    {
+        PoliceOfficerController? guard = null;
+        int? snoring = null;
+        var moments = new Dictionary<string, int>();
+        int? woke = null;
+        var recorder = Play("levels/level_briefcase", "guard-room-loss-woken.jsonl", 1000, runtime =>
+        {
+            guard ??= runtime.Scenes.FindActive<PoliceOfficerController>();
+            snoring ??= guard?.snoreSound.IsSet == true ? runtime.Time.FrameCount : null;
+            Mark(moments, runtime, Sounds.Alert, snoring is not null && guard!.playerSkinMR!.GetBlendShapeWeight(0) < 100f);
+            woke ??= snoring is not null && !guard!.isAsleep ? runtime.Time.FrameCount : null;
+            Mark(moments, runtime, Sounds.LossSting, GameManager.instance?.gameState == GameState.GameOver);
+        });
+
+        Assert.True(moments.Count == 2, string.Join(", ", moments.Select(m => $"{m.Key}@{m.Value}")));
+        AssertAtMoments(recorder, moments);
+        Assert.True(moments[Sounds.Alert] < woke && woke < moments[Sounds.LossSting]);
+        Assert.Equal(moments[Sounds.Alert], recorder.Records.Single(r => r.Sound == Sounds.Snore && r.Stopped).Frame);
+        // The lid swung open once, and shuts as he wakes (its routine's first step is the next frame).
+        var lids = recorder.Starts(Sounds.BriefcaseLid).Select(r => r.Frame).ToArray();
+        Assert.Equal(2, lids.Length);
+        Assert.Equal(woke + 1, lids[1]);
+        Assert.InRange(Assert.Single(recorder.Starts(Sounds.Laugh)).Frame - woke!.Value, 36, 38);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Lightfinger.TestSupport.Scenes;
-using System.Diagnostics;
 using System.Numerics;
 using Lightfinger.Desktop;
 using Lightfinger.Platform.Runtime;
@@ -20,7 +19,7 @@ public sealed class RealMouseWindowTests(WindowFixture fixture)
     [WindowFact]
     public void MouseClickOnPlayButton_CallsItsOperation_AndF12SavesAScreenshot()
     {
-        if (!XdoTool("version"))
+        if (!XdoTool.Available)
         {
             // xdotool is part of build/ci-packages.txt; a desktop without it has nothing to drive the mouse with.
             return;
@@ -48,21 +47,21 @@ public sealed class RealMouseWindowTests(WindowFixture fixture)
             Frames(host, runtime, 5);
             var rect = UiRects.Of(runtime, runtime.Scenes.FindActive<Button>()!.GameObject);
             var window = host.Window.Viewport.ToWindowPixels(new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)));
-            var id = WindowId();
-            Assert.True(XdoTool($"mousemove --sync --window {id} {(int)window.X} {(int)window.Y}"));
+            var id = XdoTool.TestWindowId();
+            Assert.True(XdoTool.Do($"mousemove --sync --window {id} {(int)window.X} {(int)window.Y}"));
             Frames(host, runtime, 3);
             var pointer = runtime.Input.Pointer.Position;
             Assert.True(Vector2.Distance(pointer, new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2))) < 2, $"pointer at {pointer}, button at {rect}");
 
-            Assert.True(XdoTool("mousedown 1"));
+            Assert.True(XdoTool.Do("mousedown 1"));
             Frames(host, runtime, 3);
             Assert.True(runtime.Input.Pointer.Held && runtime.Input.Pointer.CapturedByUi);
-            Assert.True(XdoTool("mouseup 1"));
+            Assert.True(XdoTool.Do("mouseup 1"));
             Frames(host, runtime, 3);
             Assert.Equal(1, runtime.Scenes.FindActive<ShowcaseActions>()!.PlayCount);
 
-            XdoTool($"windowfocus --sync {id}");
-            Assert.True(XdoTool("key F12"));
+            XdoTool.Do($"windowfocus --sync {id}");
+            Assert.True(XdoTool.Do("key F12"));
             Frames(host, runtime, 3);
             Assert.Single(Directory.GetFiles(shots, "screenshot-*.png"));
         }
@@ -78,36 +77,6 @@ public sealed class RealMouseWindowTests(WindowFixture fixture)
         for (var i = 0; i < count; i++)
         {
             host.RunFrame(runtime);
-        }
-    }
-
-    private static string WindowId()
-    {
-        var output = Run("search --name \"lightfinger tests\"", out var ok);
-        Assert.True(ok, "xdotool found no test window");
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-    }
-
-    private static bool XdoTool(string arguments)
-    {
-        Run(arguments, out var ok);
-        return ok;
-    }
-
-    private static string Run(string arguments, out bool ok)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            ok = p.ExitCode == 0;
-            return output;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            ok = false;
-            return "";
         }
     }
 }

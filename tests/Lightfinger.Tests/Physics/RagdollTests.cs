@@ -73,6 +73,22 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void Pinned_ACharacterPutFarAway_TakesItsBodiesAlong_WithoutFlingingThem()
+    {
+        world.Ground();
+        var (ragdoll, _) = Limp(world, Vector3.Zero);
+        world.Frames(2);
+
+        // The frame after the move reads the new pose; the step of the next one carries the bodies.
+        ragdoll.Transform.Position = new Vector3(6f, 0f, 0f);
+        world.Frames(2);
+
+        var hips = ragdoll.GetPartPosition(RagdollPart.Hips)!.Value;
+        Assert.True(MathF.Abs(hips.X - 6f) < 0.05f, $"the hips body should be at the new place, it is at {hips}");
+        Assert.True(ragdoll.GetPartSpeed(RagdollPart.Hips) < 0.5f, $"the hips body moves at {ragdoll.GetPartSpeed(RagdollPart.Hips)} m/s");
+    }
+
+    [Fact]
     public void Disabled_BodiesGo_AndTheBonesAreTheAnimationsAgain()
     {
         world.Ground();
