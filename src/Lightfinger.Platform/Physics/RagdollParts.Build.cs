@@ -54,24 +54,45 @@ internal sealed partial class RagdollParts
             }
         }
 
+        for (var i = 0; i < Count; i++)
+        {
+            if (!IsFinite(bones[i]!.Position) || (ends[i] is { } end && !IsFinite(end.Position)))
+            {
+                missing = $"a finite pose for {(RagdollPart)i}";
+                return null;
+            }
+        }
+
         var chestLength = Vector3.Distance(bones[1]!.Position, ends[1]!.Position);
         var parts = new Part[Count];
         var ragdoll = new RagdollParts(owner, rig, scene, parts);
         var total = owner.Mass > 0f ? owner.Mass : 1f;
-        for (var i = 0; i < Count; i++)
+        try
         {
-            var bone = bones[i]!;
-            Segment(i, bone, ends[i], bones, chestLength, out var a, out var b, out var radius);
-            parts[i] = ragdoll.MakePart(i, bone, a, b, radius, MassShare[i] * total);
-        }
+            for (var i = 0; i < Count; i++)
+            {
+                var bone = bones[i]!;
+                Segment(i, bone, ends[i], bones, chestLength, out var a, out var b, out var radius);
+                parts[i] = ragdoll.MakePart(i, bone, a, b, radius, MassShare[i] * total);
+            }
 
-        for (var i = 1; i < Count; i++)
+            for (var i = 1; i < Count; i++)
+            {
+                ragdoll.joints.Add(ragdoll.MakeJoint(i, bones[i]!));
+            }
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
-            ragdoll.joints.Add(ragdoll.MakeJoint(i, bones[i]!));
+            // A degenerate skeleton the engine refuses: take back what was made, so nothing half-built stays in the world.
+            ragdoll.Destroy();
+            missing = $"bones the engine can join ({ex.Message})";
+            return null;
         }
 
         return ragdoll;
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>The line a part's capsule covers (caps included), world space, and its radius.</summary>
     private static void Segment(int i, Transform bone, Transform? end, Transform?[] bones, float chestLength,

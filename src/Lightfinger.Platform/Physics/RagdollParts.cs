@@ -174,6 +174,11 @@ internal sealed partial class RagdollParts
     {
         foreach (var p in parts)
         {
+            if (p is null)
+            {
+                continue;
+            }
+
             if (p.Written && p.Bone.LocalPosition == p.WrittenLocalPosition && p.Bone.LocalRotation == p.WrittenLocalRotation)
             {
                 p.Bone.LocalPosition = p.AnimatedLocalPosition;
@@ -231,7 +236,10 @@ internal sealed partial class RagdollParts
         joints.Clear();
         foreach (var p in parts)
         {
-            scene.DestroyBody(p.Body);
+            if (p is not null)
+            {
+                scene.DestroyBody(p.Body);
+            }
         }
     }
 

@@ -79,6 +79,9 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
 
     private MuteBanner Banner { get; } = new();
 
+    /// <summary>The frame-time readout (F2); off unless switched on.</summary>
+    public FrameTimeReadout Readout { get; } = new();
+
     /// <summary>Every frame's time; the F2 readout shows it.</summary>
     public FrameStats Stats { get; } = new();
 
@@ -168,7 +171,7 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
         {
             Pause.Toggle();
         }
-        else if (Pause.IsOpen && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        else if (Pause.IsOpen && (Raylib.IsMouseButtonReleased(MouseButton.Left) || Window.QuickClick))
         {
             Choose(Pause.Click(Raylib.GetMousePosition(), Window.Viewport));
         }
@@ -184,6 +187,7 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
         if (!Window.IsPaused)
         {
             Renderer.PhysicsDebug.HandleInput(runtime);
+            Readout.HandleInput(runtime);
             if (MuteToggle?.Invoke(runtime) == true)
             {
                 Banner.Show(runtime.Audio.Muted);
@@ -201,6 +205,7 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
 
         Renderer.Draw(runtime, viewport, Window.Height, runtime.Time.PhysicsInterpolation);
         Banner.Draw(Renderer.Painter, viewport, Raylib.GetFrameTime());
+        Readout.Draw(Renderer.Painter, viewport, Stats);
         Pause.Draw(Renderer.Painter, viewport, Raylib.GetMousePosition());
         Window.EndFrame();
     }

@@ -7,19 +7,36 @@ namespace Lightfinger.Desktop;
 /// The window's mouse and keyboard as the game's input: the left button is the primary pointer,
 /// its position in game-viewport pixels with the origin bottom left and y up. Read from what
 /// raylib polled at the end of the previous frame; keys as the window collected them in its
-/// BeginFrame, so a key tapped within one frame still counts. Main thread only; allocates nothing.
+/// BeginFrame, so a key tapped within one frame still counts; a click whose press and release both came
+/// within one frame (<see cref="DesktopWindow.QuickClick"/>) is played as a press and, next frame, its release. Main thread only; allocates nothing.
 /// </summary>
 internal sealed class DesktopInput(DesktopWindow window) : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private bool releaseOwed;
 
     public void Sample(int frame, InputState state)
     {
         var viewport = window.Viewport;
         state.Pointer.Position = viewport.ToGamePixels(Raylib.GetMousePosition());
-        state.Pointer.Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        state.Pointer.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        state.Pointer.Released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+
+        // A quick click is played as a press this frame and its release the next, so each half is seen.
+        if (releaseOwed)
+        {
+            releaseOwed = false;
+            released |= !held;
+        }
+        else if (window.QuickClick)
+        {
+            (pressed, held, releaseOwed) = (true, true, true);
+        }
+
+        state.Pointer.Pressed = pressed;
+        state.Pointer.Held = held;
+        state.Pointer.Released = released;
         foreach (var (key, raylibKey) in KeyMap)
         {
             if (window.WasKeyPressed(raylibKey))

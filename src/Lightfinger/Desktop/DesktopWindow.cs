@@ -22,6 +22,8 @@ internal sealed unsafe class DesktopWindow : IDisposable
     private bool paused;
     private bool inFrame;
     private bool closed;
+    private RawButtonTaps? taps;
+    private bool buttonSeenLastFrame;
 
     private DesktopWindow()
     {
@@ -38,6 +40,12 @@ internal sealed unsafe class DesktopWindow : IDisposable
 
     /// <summary>Minimised, or out of focus: the game should not advance.</summary>
     public bool IsPaused => paused;
+
+    /// <summary>
+    /// True on a frame whose left-button press and release both came since the previous one (a quick click or a
+    /// tap), which raylib's button state alone misses; read after <see cref="BeginFrame"/>.
+    /// </summary>
+    public bool QuickClick { get; private set; }
 
     /// <summary>True on the frame the game comes back from a pause: its frame time should not count.</summary>
     public bool ResumedThisFrame { get; private set; }
@@ -84,7 +92,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
-        return new DesktopWindow();
+        return new DesktopWindow { taps = RawButtonTaps.Open() };
     }
 
     /// <summary>Starts a frame: handles F11/F12 and focus, then begins drawing.</summary>
@@ -100,6 +108,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
             }
         }
 
+        NoteQuickClick();
         if (WasKeyPressed(KeyboardKey.F11))
         {
             ToggleFullscreen();
@@ -125,6 +134,18 @@ internal sealed unsafe class DesktopWindow : IDisposable
 
         Raylib.BeginDrawing();
         inFrame = true;
+    }
+
+    private void NoteQuickClick()
+    {
+        var (presses, releases) = taps?.Drain() ?? (0, 0);
+        bool seen = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var mouse = Raylib.GetMousePosition();
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Width && mouse.Y < Height;
+
+        // A click raylib did see (its raw copy may come a frame late) is not counted twice.
+        QuickClick = presses > 0 && releases > 0 && !seen && !buttonSeenLastFrame && inside;
+        buttonSeenLastFrame = seen;
     }
 
     /// <summary>Whether <paramref name="key"/> went down since the previous frame (read after <see cref="BeginFrame"/>).</summary>
@@ -216,6 +237,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
             hasLastFrame = false;
         }
 
+        taps?.Dispose();
         Raylib.CloseWindow();
     }
 

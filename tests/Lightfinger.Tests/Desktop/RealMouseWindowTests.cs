@@ -17,7 +17,7 @@ namespace Lightfinger.Tests.Desktop;
 public sealed class RealMouseWindowTests(WindowFixture fixture)
 {
     [WindowFact]
-    public void MouseClickOnPlayButton_CallsItsOperation_AndF12SavesAScreenshot()
+    public void MouseClickOnPlayButton_CallsItsOperation_QuickClicksToo_AndF12SavesAScreenshot()
     {
         if (!XdoTool.Available)
         {
@@ -59,6 +59,15 @@ public sealed class RealMouseWindowTests(WindowFixture fixture)
             Assert.True(XdoTool.Do("mouseup 1"));
             Frames(host, runtime, 3);
             Assert.Equal(1, runtime.Scenes.FindActive<ShowcaseActions>()!.PlayCount);
+
+            // Quick clicks (a touchpad tap): press and release both arrive between two frames, and each counts.
+            for (int click = 0; click < 3; click++)
+            {
+                Assert.True(XdoTool.Do("click 1"));
+                Frames(host, runtime, 3);
+            }
+
+            Assert.Equal(4, runtime.Scenes.FindActive<ShowcaseActions>()!.PlayCount);
 
             XdoTool.Do($"windowfocus --sync {id}");
             Assert.True(XdoTool.Do("key F12"));

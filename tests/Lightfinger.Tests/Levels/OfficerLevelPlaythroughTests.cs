@@ -29,6 +29,9 @@ public sealed class OfficerLevelPlaythroughTests
 
         /// <summary>The officer finished his pick-up scenario with the key still in place.</summary>
         TimedOut,
+
+        /// <summary>The key turned in the lock while the officer stood by the door.</summary>
+        GuardNear,
     }
 
     public static TheoryData<string, string, string, int, Route> Runs => new()
@@ -42,6 +45,10 @@ public sealed class OfficerLevelPlaythroughTests
         { "levels/level_guard", "/Levels/Evidence Room/Officer", "guard-win.jsonl", 820, Route.Win },
         { "levels/level_guard", "/Levels/Evidence Room/Officer", "guard-seen.jsonl", 700, Route.Seen },
         { "levels/level_guard", "/Levels/Evidence Room/Officer", "guard-close.jsonl", 680, Route.TooClose },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "cup-win.jsonl", 980, Route.Win },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "cup-seen.jsonl", 700, Route.Seen },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "cup-timeout.jsonl", 1180, Route.TimedOut },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "cup-guardnear.jsonl", 900, Route.GuardNear },
     };
 
     private const string RayPath = "/Hips/Spine/Chest/Neck/Head/EyePoint/VisionRay";
@@ -87,6 +94,18 @@ public sealed class OfficerLevelPlaythroughTests
                 break;
             case Route.TimedOut:
                 Assert.False(run.Fields(police.GetProperty("key").GetString()!, "KeyInteractableObject").GetProperty("isStolen").GetBoolean());
+                // The cup came down, and he walked over for it and back to his post before the thief was done.
+                Assert.True(run.Fields(police.GetProperty("pickUpCup").GetString()!, "CupFallingAnimation").GetProperty("didFall").GetBoolean());
+                var at = run.Object(officer).GetProperty("position");
+                var post = police.GetProperty("startPos");
+                Assert.True(Math.Abs(at[0].GetDouble() - post[0].GetDouble()) + Math.Abs(at[2].GetDouble() - post[2].GetDouble()) < 0.01, "back at his post");
+                break;
+            case Route.GuardNear:
+                var keyhole = run.Dump.RootElement.GetProperty("scenes").EnumerateArray()
+                    .SelectMany(s => s.GetProperty("objects").EnumerateArray())
+                    .SelectMany(o => o.GetProperty("components").EnumerateArray())
+                    .Single(c => c.GetProperty("type").GetString() == "KeyHoleInteractable").GetProperty("fields");
+                Assert.True(keyhole.GetProperty("isKeyInserted").GetBoolean());
                 break;
         }
     }

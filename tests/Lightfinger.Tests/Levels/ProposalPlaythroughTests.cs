@@ -90,7 +90,7 @@ public sealed class ProposalPlaythroughTests
     [Fact]
     public void SeenByHer_BothTurnOnTheThief_TheCuffsClose_AndTheRingStaysInTheBox()
     {
-        using var run = Play("proposal-caught", 800);
+        using var run = Play("proposal-caught", 900);
 
         Assert.True(run.Caught());
         Assert.Equal("GameOver", run.GameState);

@@ -134,6 +134,19 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void ABoneAtNoFinitePlace_WarnsOnce_AndBuildsNothing()
+    {
+        world.Ground();
+        var (ragdoll, rig) = Limp(world, Vector3.Zero);
+        rig.LeftFoot!.LocalPosition = new Vector3(float.NaN, 0f, 0f);
+        world.Frames(5);
+
+        Assert.False(ragdoll.IsBuilt);
+        Assert.Single(world.Log.Messages(LogLevel.Warning), m => m.Contains("finite pose for LeftLowerLeg", StringComparison.Ordinal));
+        Assert.Empty(world.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void Fall_IsTheSameEveryRun_AndInEveryProcess()
     {
         var first = FallHash();
