@@ -125,7 +125,11 @@ public sealed partial class MovingHandController
         }
     }
 
-    /// <summary>Two confetti bursts at the hand's root.</summary>
+    /// <summary>
+    /// Two confetti bursts at the hand: where the drag has taken it (the moving target), or at the root
+    /// when there is no target. The root stays at the level's start, often out of the camera's sight by
+    /// the time the level is won.
+    /// </summary>
     public void Confetti()
     {
         var effects = EffectsManager.instance;
@@ -134,8 +138,9 @@ public sealed partial class MovingHandController
             return;
         }
 
-        effects.RequestEffect(EffectType.Confetti, Transform.Position, FirstConfettiEuler);
-        effects.RequestEffect(EffectType.Confetti, Transform.Position, SecondConfettiEuler);
+        var at = movingTargetTransform.IsAlive() ? movingTargetTransform.Position : Transform.Position;
+        effects.RequestEffect(EffectType.Confetti, at, FirstConfettiEuler);
+        effects.RequestEffect(EffectType.Confetti, at, SecondConfettiEuler);
     }
 
     /// <summary>Shows the handcuffed hand (once).</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Lightfinger.Platform.Files;
 using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Hosting;
@@ -8,11 +9,14 @@ namespace Lightfinger.Hosting;
 /// The host's sound preferences, <c>preferences.json</c> in the data folder: whether the sound is muted
 /// and its volume. Kept apart from saved progress. Every write goes to a temporary file that is flushed
 /// and renamed over the old one; a missing or damaged file reads as the defaults (sound on, full volume)
-/// with one warning for a damaged one. Never throws.
+/// with one warning for a damaged one (or a FIFO, a device or an oversized file in its place). Never throws.
 /// </summary>
 internal sealed class AudioPreferences
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>The largest preferences file read; anything in its place that is not a regular file this small is refused.</summary>
+    public const int MaxFileBytes = 64 << 10;
 
     private readonly string _path;
     private readonly ILog _log;
@@ -41,7 +45,7 @@ internal sealed class AudioPreferences
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(prefs._path));
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllBytes(prefs._path, MaxFileBytes));
             var root = doc.RootElement;
             if (root.TryGetProperty("muted", out var muted) && muted.ValueKind is JsonValueKind.True or JsonValueKind.False)
             {

@@ -92,6 +92,28 @@ public sealed class SoundCommandLineTests : IDisposable
         Assert.Equal(warnings, log.Count(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    [InlineData("oversized")]
+    public async Task SpecialFileInPlaceOfThePreferences_IsNotRead_AndTheSoundStartsOn(string kind)
+    {
+        Lightfinger.Tests.Support.SpecialFile.Make(Preferences, kind, AudioPreferences.MaxFileBytes);
+        var log = new RecordingLog();
+
+        var load = Task.Run(() => AudioPreferences.Load(new DataDirectory(_dir), log));
+        bool done = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))) == load;
+        if (!done && kind == "fifo")
+        {
+            // Let the stuck read go.
+            await using var writer = new FileStream(Preferences, FileMode.Open, FileAccess.Write);
+        }
+
+        Assert.True(done, $"reading a {kind} as the preferences did not return");
+        Assert.False((await load).Muted);
+        Assert.Equal(1, log.Count(LogLevel.Warning));
+    }
+
     [Fact]
     public void Sounds_WritesEveryRecipeAsAWavFile_OfItsLength()
     {

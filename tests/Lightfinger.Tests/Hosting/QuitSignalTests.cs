@@ -64,8 +64,7 @@ public sealed class QuitSignalTests : IDisposable
 
             // Let it get into its frames.
             Thread.Sleep(500);
-            using (var kill = Process.Start("kill", ["-s", signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-                kill.WaitForExit();
+            Assert.Equal(0, Kill(game.Id, signal switch { "INT" => 2, "TERM" => 15, _ => 1 }));
 
             Assert.True(game.WaitForExit(Prompt), $"SIG{signal}: still running after {Prompt.TotalSeconds} s");
             game.WaitForExit();
@@ -79,4 +78,8 @@ public sealed class QuitSignalTests : IDisposable
                 game.Kill();
         }
     }
+
+    // Linux signal numbers; the libc call, so no kill program is needed.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
 }

@@ -21,7 +21,7 @@ public sealed class LevelOnePlaythroughTests : IDisposable
         obj.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
 
     /// <summary>The stable hash of the dump at the end of the scripted run; changes only with the simulation or the level.</summary>
-    private const string PinnedDumpHash = "02026fd91126bf95";
+    private const string PinnedDumpHash = "e0a7c93c971d564d";
 
     [Fact]
     public void ScriptedPlay_StealsTheKey_OpensTheDoor_AndWinsAsLevelOne()
@@ -50,6 +50,14 @@ public sealed class LevelOnePlaythroughTests : IDisposable
         Assert.InRange(target[0].GetDouble(), -2.6, 2.7);
         Assert.InRange(target[2].GetDouble(), -3.0, 5.0);
         Assert.Equal(5.0, target[2].GetDouble(), 3);
+
+        // The win's two confetti bursts go off at the hand, by the lock, not back where the level started.
+        var bursts = dump.RootElement.GetProperty("scenes").EnumerateArray()
+            .SelectMany(s => s.GetProperty("objects").EnumerateArray())
+            .Where(o => o.GetProperty("path").GetString() == "/Managers/Confetti")
+            .Select(o => o.GetProperty("position"))
+            .Count(p => Math.Abs(p[0].GetDouble() - target[0].GetDouble()) < 0.01 && Math.Abs(p[2].GetDouble() - target[2].GetDouble()) < 0.01);
+        Assert.Equal(2, bursts);
 
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")));
         Assert.Equal(1, settings.RootElement.GetProperty("Key_LevelIndex").GetInt32());

@@ -87,10 +87,13 @@ public sealed class ProposalPlaythroughTests
         Assert.True(after.Cuffing());
     }
 
-    [Fact]
-    public void SeenByHer_BothTurnOnTheThief_TheCuffsClose_AndTheRingStaysInTheBox()
+    /// <summary>Seen off the path on the bench side behind him, or on the path while she looks back up it.</summary>
+    [Theory]
+    [InlineData("proposal-caught")]
+    [InlineData("proposal-glance")]
+    public void SeenByHer_BothTurnOnTheThief_TheCuffsClose_AndTheRingStaysInTheBox(string script)
     {
-        using var run = Play("proposal-caught", 900);
+        using var run = Play(script, 900);
 
         Assert.True(run.Caught());
         Assert.Equal("GameOver", run.GameState);
