@@ -123,6 +123,31 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void Limp_PosesTheBonesAfterTheConstraints_AndGivesThemBackToTheConstraintWhenDisabled()
+    {
+        world.Ground();
+        var (ragdoll, rig) = Limp(world, Vector3.Zero);
+        var target = world.Object("reach", new Vector3(0.45f, 1.9f, 0.3f));
+        var reach = rig.GameObject.AddComponent<TwoBoneIKConstraint>();
+        (reach.Root, reach.Mid, reach.Tip, reach.Target) = (rig.RightUpperArm, rig.RightLowerArm, rig.RightHand, target.Transform);
+        world.Frames(2);
+        ragdoll.GoLimp();
+        world.Frames(240);
+
+        // The constraint raises the arm each frame; the ragdoll, last in the pass, lays it on the floor.
+        var lying = ragdoll.GetPartPosition(RagdollPart.RightLowerArm)!.Value;
+        Assert.True(rig.RightHand!.Position.Y < 0.5f, $"the limp hand should lie low, it is at {rig.RightHand.Position}");
+        Assert.True(lying.Y < 0.5f, $"the forearm's body should lie low, it is at {lying}");
+
+        // Without the ragdoll the bones are the pose's again, and the constraint's hand is on its target.
+        ragdoll.Enabled = false;
+        world.Frames(1);
+        Assert.False(ragdoll.IsBuilt);
+        Assert.Equal(0.95f, rig.Hips!.Position.Y, 3);
+        Assert.True(Vector3.Distance(rig.RightHand.Position, target.Transform.Position) < 1e-3f, $"the hand is at {rig.RightHand.Position}");
+    }
+
+    [Fact]
     public void NoRig_WarnsOnce_AndBuildsNothing()
     {
         var go = world.Object("statue", Vector3.Zero);
