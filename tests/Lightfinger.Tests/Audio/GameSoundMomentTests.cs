@@ -216,6 +216,52 @@ public sealed class GameSoundMomentTests : IDisposable
     }
 
     [Fact]
+    public void BreakRoomScriptedWin_TheKnockedCupFallsAndClatters_AndTheGuardWalksToItInFootsteps()
+    {
+        CupFallingAnimation? cup = null;
+        PoliceOfficerController? guard = null;
+        float? cupHeight = null;
+        int? leftTheTable = null;
+        var guardAt = new Dictionary<int, Vector3>();
+        var moments = new Dictionary<string, int>();
+        var recorder = Play("levels/level_cup", "cup-win.jsonl", 900, runtime =>
+        {
+            cup ??= runtime.Scenes.FindActive<CupFallingAnimation>();
+            guard ??= runtime.Scenes.FindActive<PoliceOfficerController>();
+            if (cup is null || guard is null)
+            {
+                return;
+            }
+
+            guardAt[runtime.Time.FrameCount] = guard.Transform.Position;
+            // Where it rests on its table once play starts (it settles there while the level loads).
+            cupHeight ??= GameManager.instance?.gameState == GameState.Started ? cup.Transform.Position.Y : null;
+            leftTheTable ??= cupHeight is { } rest && cup.Transform.Position.Y < rest - 0.02f ? runtime.Time.FrameCount : null;
+            Mark(moments, runtime, Sounds.CupClatter, cup.didFall);
+            Mark(moments, runtime, Sounds.WinJingle, GameManager.instance?.gameState == GameState.GameFinished);
+        });
+
+        Assert.Equal(GameState.GameFinished, GameManager.instance!.gameState);
+        Assert.True(moments.Count == 2, string.Join(", ", moments.Select(m => $"{m.Key}@{m.Value}")));
+        AssertAtMoments(recorder, moments);
+
+        // Heard falling as it tips off the table (its body falls before its middle has dropped 2 cm), well before it lands.
+        int fall = FrameOf(recorder, Sounds.CupFall);
+        Assert.InRange(fall - leftTheTable!.Value, -8, 8);
+        Assert.True(fall < moments[Sounds.CupClatter] - 5);
+
+        // The clatter's noise sends the guard to the cup: every step of his walks sounds from where he stands.
+        var steps = recorder.Starts(Sounds.Footstep).ToList();
+        Assert.True(steps.Count >= 4, $"{steps.Count} footsteps");
+        Assert.True(steps[0].Frame > moments[Sounds.CupClatter]);
+        Assert.All(steps, step =>
+        {
+            Assert.NotEqual(guardAt[step.Frame], guardAt[step.Frame - 1]);
+            Assert.True(Vector3.Distance(guardAt[step.Frame - 1], step.Position!.Value) < 1e-4f, $"step at {step.Position}, the guard stood at {guardAt[step.Frame - 1]}");
+        });
+    }
+
+    [Fact]
     public void GuardRoomScriptedWin_ClicksBothLatches_SwingsTheLid_TakesTheCash_AndDropsItIntoTheOpenSack()
     {
         BriefcaseController? briefcase = null;

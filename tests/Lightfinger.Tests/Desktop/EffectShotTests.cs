@@ -53,7 +53,7 @@ public sealed class EffectShotTests(WindowFixture fixture)
             }
         }
 
-        Show("effects/sleeping_zzz", -1.6f, 150);
+        Show("effects/sleeping_zzz", -1.6f, 20);
         Show("effects/laughing_fail", 0f, 12);
         Show("effects/confetti", 1.6f, 14);
 

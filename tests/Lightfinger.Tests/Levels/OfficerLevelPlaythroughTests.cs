@@ -101,11 +101,7 @@ public sealed class OfficerLevelPlaythroughTests
                 Assert.True(Math.Abs(at[0].GetDouble() - post[0].GetDouble()) + Math.Abs(at[2].GetDouble() - post[2].GetDouble()) < 0.01, "back at his post");
                 break;
             case Route.GuardNear:
-                var keyhole = run.Dump.RootElement.GetProperty("scenes").EnumerateArray()
-                    .SelectMany(s => s.GetProperty("objects").EnumerateArray())
-                    .SelectMany(o => o.GetProperty("components").EnumerateArray())
-                    .Single(c => c.GetProperty("type").GetString() == "KeyHoleInteractable").GetProperty("fields");
-                Assert.True(keyhole.GetProperty("isKeyInserted").GetBoolean());
+                Assert.True(run.Fields("KeyHoleInteractable").GetProperty("isKeyInserted").GetBoolean());
                 break;
         }
     }

@@ -129,7 +129,5 @@ internal static class ProposalRunReadings
 
     /// <summary>The stolen ring hangs on the hand.</summary>
     public static bool RingOnTheHand(this ScriptedLevelRun run) =>
-        run.Dump.RootElement.GetProperty("scenes").EnumerateArray()
-            .SelectMany(s => s.GetProperty("objects").EnumerateArray())
-            .Any(o => o.GetProperty("path").GetString() is { } p && p.StartsWith("/Hand/", StringComparison.Ordinal) && p.EndsWith("/Ring", StringComparison.Ordinal));
+        run.Objects.Any(o => o.GetProperty("path").GetString() is { } p && p.StartsWith("/Hand/", StringComparison.Ordinal) && p.EndsWith("/Ring", StringComparison.Ordinal));
 }

@@ -63,18 +63,23 @@ internal sealed class ScriptedLevelRun : IDisposable
         return null;
     }
 
-    public JsonElement Object(string path) =>
-        Dump.RootElement.GetProperty("scenes").EnumerateArray()
-            .SelectMany(s => s.GetProperty("objects").EnumerateArray())
-            .Single(o => o.GetProperty("path").GetString() == path);
+    /// <summary>Every object of every scene in the dump.</summary>
+    public IEnumerable<JsonElement> Objects =>
+        Dump.RootElement.GetProperty("scenes").EnumerateArray().SelectMany(s => s.GetProperty("objects").EnumerateArray());
 
-    public JsonElement Fields(string path, string type) =>
-        Object(path).GetProperty("components").EnumerateArray()
+    public JsonElement Object(string path) => Objects.Single(o => o.GetProperty("path").GetString() == path);
+
+    public JsonElement Fields(string path, string type) => Component(Object(path), type).GetProperty("fields");
+
+    /// <summary>The fields of the one component of <paramref name="type"/> in the whole dump, wherever it sits.</summary>
+    public JsonElement Fields(string type) =>
+        Objects.SelectMany(o => o.GetProperty("components").EnumerateArray())
             .Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
 
-    public bool Enabled(string path, string type) =>
-        Object(path).GetProperty("components").EnumerateArray()
-            .Single(c => c.GetProperty("type").GetString() == type).GetProperty("enabled").GetBoolean();
+    public bool Enabled(string path, string type) => Component(Object(path), type).GetProperty("enabled").GetBoolean();
+
+    private static JsonElement Component(JsonElement obj, string type) =>
+        obj.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type);
 
     public string GameState => Fields("/Managers", "GameManager").GetProperty("gameState").GetString()!;
 

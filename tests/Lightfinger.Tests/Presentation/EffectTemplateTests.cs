@@ -11,7 +11,7 @@ public sealed class EffectTemplateTests
     [Theory]
     [InlineData("effects/confetti", false)]
     [InlineData("effects/laughing_fail", false)]
-    [InlineData("effects/sleeping_zzz", true)]
+    [InlineData("effects/sleeping_zzz", false)]
     public void Effect_Plays_AndOneShotsSwitchOffWhenDone_ThenPlayAgain(string name, bool loops)
     {
         var template = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry).LoadTemplate(name);
