@@ -1,8 +1,5 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Lightfinger.Hosting;
 using Lightfinger.Platform.Animation;
-using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Runtime;
 
@@ -43,21 +40,10 @@ public class PinnedRagdollBench
 
     private static (GameRuntime, JitterPhysics) Build(bool ragdoll)
     {
-        var library = new ContentLibrary(new DirectoryContentFiles(Path.Combine(AppContext.BaseDirectory, "content")), GameComponentTypes.Registry);
-        var humanoid = library.LoadTemplate("templates/characters/humanoid");
+        var library = HumanoidStage.Library();
         var controller = library.LoadAnimation("animations/officer").Asset as AnimatorController
             ?? throw new InvalidOperationException("the officer's controller does not load");
-        JitterPhysics? physics = null;
-        var runtime = new GameRuntime(new GameRuntimeOptions
-        {
-            Scenes = [new CodeSceneSource("bench", _ => { })],
-            Physics = rt => physics = new JitterPhysics(rt),
-        });
-        runtime.Boot();
-        var floor = runtime.CreateObject("Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
-        var character = runtime.Instantiate(humanoid.Root!);
+        var (runtime, physics, character) = HumanoidStage.Build(library);
         var animator = character.GetComponent<Animator>()!;
         animator.Controller = controller;
         animator.SetTrigger("Walk");
@@ -72,6 +58,6 @@ public class PinnedRagdollBench
             throw new InvalidOperationException("the walking character or its ragdoll is not what the bench claims");
         }
 
-        return (runtime, physics!);
+        return (runtime, physics);
     }
 }

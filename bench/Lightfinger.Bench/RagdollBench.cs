@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Jitter2;
 using Jitter2.Collision;
@@ -6,8 +5,6 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using Lightfinger.Hosting;
-using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Runtime;
 using JitterHinge = Jitter2.Dynamics.Constraints.HingeJoint;
@@ -80,19 +77,7 @@ public class RagdollBench
     /// <summary>The game's humanoid with a built ragdoll, standing on a floor.</summary>
     internal static (GameRuntime Runtime, JitterPhysics Physics, Ragdoll Ragdoll) BuildPlatform()
     {
-        var library = new ContentLibrary(new DirectoryContentFiles(Path.Combine(AppContext.BaseDirectory, "content")), GameComponentTypes.Registry);
-        var humanoid = library.LoadTemplate("templates/characters/humanoid");
-        JitterPhysics? physics = null;
-        var runtime = new GameRuntime(new GameRuntimeOptions
-        {
-            Scenes = [new CodeSceneSource("bench", _ => { })],
-            Physics = rt => physics = new JitterPhysics(rt),
-        });
-        runtime.Boot();
-        var floor = runtime.CreateObject("Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
-        var character = runtime.Instantiate(humanoid.Root!);
+        var (runtime, physics, character) = HumanoidStage.Build(HumanoidStage.Library());
         var ragdoll = character.AddComponent<Ragdoll>();
         runtime.Frame(Dt);
         runtime.Frame(Dt);
@@ -101,7 +86,7 @@ public class RagdollBench
             throw new InvalidOperationException("the humanoid's ragdoll was not built");
         }
 
-        return (runtime, physics!, ragdoll);
+        return (runtime, physics, ragdoll);
     }
 
     /// <summary>The same bodies and joints in a world of their own, limp and colliding as the platform's do.</summary>

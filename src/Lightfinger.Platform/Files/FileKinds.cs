@@ -10,8 +10,11 @@ internal enum FileKind
     Regular,
     Directory,
 
-    /// <summary>A FIFO, socket or device: reading it may block or never end.</summary>
+    /// <summary>A socket or device: reading it may block or never end.</summary>
     Special,
+
+    /// <summary>A named pipe: even opening it blocks until the other end is opened.</summary>
+    Fifo,
 }
 
 /// <summary>The kind of a path (symbolic links followed) and the folder flush the save needs, from the OS.</summary>
@@ -63,6 +66,8 @@ internal static class FileKinds
                 return FileKind.Missing;
             if (LibC.S_ISREG(status.st_mode))
                 return FileKind.Regular;
+            if (LibC.S_ISFIFO(status.st_mode))
+                return FileKind.Fifo;
             return LibC.S_ISDIR(status.st_mode) ? FileKind.Directory : FileKind.Special;
         }
     }

@@ -74,6 +74,11 @@ public sealed class JsonlAnalytics : IAnalytics
         try
         {
             _directory.TryCreate(out _);
+
+            // Opening a FIFO for writing blocks until a reader comes, so a FIFO in its place is refused.
+            if (Files.FileKinds.Of(FilePath) == Files.FileKind.Fifo)
+                throw new IOException("it is a FIFO, not a regular file");
+
             // Opened per event: events are rare, and the file stays readable and movable in between.
             using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             stream.Write(line);

@@ -89,6 +89,9 @@ public sealed class Log : ILog, IDisposable
     {
         try
         {
+            // Opening a FIFO for writing blocks until a reader comes, so a FIFO in its place is refused.
+            if (Files.FileKinds.Of(path) == Files.FileKind.Fifo)
+                throw new IOException("it is a FIFO, not a regular file");
             var info = new FileInfo(path);
             if (info.Exists && info.Length > RotateAtBytes)
                 File.Move(path, path + ".1", overwrite: true);

@@ -23,6 +23,7 @@ internal static class HeadlessHost
 
         var interrupt = new SignalInterrupt(signals);
         var stats = options.Stats ? new FrameStats() : null;
+        signals.LoopStarting();
         runtime.Boot();
         interrupt.AfterFrame = factory.Mute is { } mute ? () => mute.AfterFrame(runtime) : null;
         new FrameLoop(runtime, FixedFrameClock.Sixty, interrupt, stats).Run(options.Frames);

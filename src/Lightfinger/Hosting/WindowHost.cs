@@ -39,6 +39,7 @@ internal static class WindowHost
         host.MuteToggle = factory.Mute is { } mute ? mute.AfterFrame : null;
 
         host.Attach(runtime);
+        signals.LoopStarting();
         runtime.Boot();
         if (options.Frames is not 0)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lightfinger.Platform.Services;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Services;
 
@@ -72,6 +73,21 @@ public sealed class JsonlAnalyticsTests : IDisposable
 
         analytics.Progression(ProgressionStatus.Start, "L", "", 0);
         analytics.Progression(ProgressionStatus.Fail, "L", "", 0);
+
+        Assert.Equal(1, _log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public async Task FifoInPlaceOfTheFile_IsNotWritten_AndIsOneError()
+    {
+        var analytics = new JsonlAnalytics(new DataDirectory(_temp.Path), _time, _log);
+        SpecialFile.Make(analytics.FilePath, "fifo", 0);
+
+        Assert.True(await FifoGuard.Returns(analytics.FilePath, () =>
+        {
+            analytics.Progression(ProgressionStatus.Start, "L", "", 0);
+            analytics.Progression(ProgressionStatus.Fail, "L", "", 0);
+        }));
 
         Assert.Equal(1, _log.Count(LogLevel.Error));
     }

@@ -74,6 +74,24 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public async Task FifoInPlaceOfTheFile_IsNotOpened_AndTheConsoleKeepsLogging()
+    {
+        var path = _temp.File(Log.FileName);
+        SpecialFile.Make(path, "fifo", 0);
+
+        Assert.True(await FifoGuard.Returns(path, () =>
+        {
+            using var log = new Log(_time, _console, path);
+            log.Warning("still here");
+        }));
+
+        var text = _console.ToString();
+        Assert.StartsWith("2026-03-04T03:06:07.089Z ERROR Cannot open the log file", text, StringComparison.Ordinal);
+        Assert.Contains("not a regular file", text, StringComparison.Ordinal);
+        Assert.EndsWith("WARNING still here\n", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void FileFailingMidRun_IsDroppedOnce_WithoutThrowing()
     {
         if (!File.Exists("/dev/full"))
