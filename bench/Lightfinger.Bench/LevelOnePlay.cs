@@ -26,18 +26,19 @@ internal static class ShippedGame
         return build.IsValid ? build : throw new InvalidOperationException(string.Join("\n", build.Errors));
     }
 
-    public static GameRuntime Boot(ContentBuild build, IInputSource input, int screenWidth = 1080, int screenHeight = 1920)
+    public static GameRuntime Boot(ContentBuild build, IInputSource input, int screenWidth = 1080, int screenHeight = 1920, ISettingsStore? settings = null)
     {
-        var runtime = Create(build, input, screenWidth, screenHeight);
+        var runtime = Create(build, input, screenWidth, screenHeight, settings);
         runtime.Boot();
         return runtime;
     }
 
     /// <summary>The runtime not yet booted (a window host attaches to it first).</summary>
-    public static GameRuntime Create(ContentBuild build, IInputSource input, int screenWidth, int screenHeight)
+    public static GameRuntime Create(ContentBuild build, IInputSource input, int screenWidth, int screenHeight, ISettingsStore? settings = null)
     {
         return new GameRuntime(new GameRuntimeOptions
         {
+            Settings = settings ?? new MemorySettingsStore(),
             Scenes = build.Scenes,
             Sounds = SoundLibrary.LoadForPlay(Files, new NullLog()),
             AudioOutput = new SilentAudioOutput(),
