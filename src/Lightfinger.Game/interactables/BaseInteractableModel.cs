@@ -1,8 +1,11 @@
 using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
+using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Game.Interactables;
 
@@ -104,6 +107,26 @@ public abstract class BaseInteractableModel : Component
 
     /// <summary>The item's reaction to <paramref name="interactingCollider"/> entering one of its trigger volumes (or one of its colliders entering another's).</summary>
     public abstract void TriggerInteraction(Collider interactingCollider);
+
+    /// <summary>
+    /// The hand, when <paramref name="interactingCollider"/> is on the player layer and the hand exists; null
+    /// otherwise. A missing hand is an error in the log, which names what the hand was wanted <paramref name="for"/>.
+    /// </summary>
+    protected MovingHandController? PlayerHand(Collider interactingCollider, string @for)
+    {
+        if (interactingCollider.GameObject.Layer != TextResources.LAYER_PLAYER)
+        {
+            return null;
+        }
+
+        var hand = MovingHandController.instance;
+        if (hand is null)
+        {
+            Runtime.Log.Error($"No hand controller found {@for}: {GameObject.Name}");
+        }
+
+        return hand;
+    }
 
     protected override void OnWake()
     {

@@ -5,7 +5,6 @@ using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
-using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Game.Interactables;
 
@@ -52,15 +51,9 @@ public sealed class KeyInteractableObject : BaseInteractableModel
 
     public override void TriggerInteraction(Collider interactingCollider)
     {
-        if (IsInteractableGrabbed() || interactingCollider.GameObject.Layer != TextResources.LAYER_PLAYER)
-        {
-            return;
-        }
-
-        var hand = MovingHandController.instance;
+        var hand = IsInteractableGrabbed() ? null : PlayerHand(interactingCollider, "to attach this object to");
         if (hand is null)
         {
-            Runtime.Log.Error("No hand controller found to attach this object to: " + GameObject.Name);
             return;
         }
 

@@ -1,10 +1,8 @@
 using Lightfinger.Game.Core;
-using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
-using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Game.Interactables;
 
@@ -33,15 +31,9 @@ public sealed class MoneyDeckInteractable : BaseInteractableModel
             return;
         }
 
-        if (interactingCollider.GameObject.Layer != TextResources.LAYER_PLAYER)
-        {
-            return;
-        }
-
-        var hand = MovingHandController.instance;
+        var hand = PlayerHand(interactingCollider, "to attach this object to");
         if (hand is null)
         {
-            Runtime.Log.Error("No hand controller found to attach this object to: " + GameObject.Name);
             return;
         }
 

@@ -5,7 +5,6 @@ using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
-using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Game.Interactables;
 
@@ -31,15 +30,9 @@ public sealed class StealingBagInteractable : BaseInteractableModel
 
     public override void TriggerInteraction(Collider interactingCollider)
     {
-        if (interactingCollider.GameObject.Layer != TextResources.LAYER_PLAYER)
-        {
-            return;
-        }
-
-        var hand = MovingHandController.instance;
+        var hand = PlayerHand(interactingCollider, "to interact with");
         if (hand is null)
         {
-            Runtime.Log.Error("No hand controller found to interact with: " + GameObject.Name);
             return;
         }
 
