@@ -14,8 +14,9 @@ public sealed partial class Animator
     private AnimatorPose? _pose;
 
     /// <summary>
-    /// Writes the current states' pose to the bones now, without moving time or firing events (for tools
-    /// that pose a character, such as a contact sheet after <see cref="Play(string, int, float)"/>).
+    /// Writes the current states' pose to the bones now, then runs this animator's inverse-kinematics pass
+    /// on it (so hands held on a prop stand as a frame leaves them), without moving time or firing events
+    /// (for tools that pose a character, such as a contact sheet after <see cref="Play(string, int, float)"/>).
     /// </summary>
     public void ApplyPose()
     {
@@ -23,6 +24,7 @@ public sealed partial class Animator
         {
             _pose!.Evaluate(_controller!, _layers!);
             _pose.Write();
+            RunIKPass();
         }
     }
 

@@ -34,6 +34,38 @@ public sealed class QuitSignalTests : IDisposable
             AssertQuitsOn(signal, []);
     }
 
+    [Fact]
+    public async Task SignalDuringAStartThatHangs_EndsTheProcessWithinSeconds()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+
+        // An "X server" that takes the connection and never answers: the window's start waits on it for ever.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        int port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        Assert.True(port > 6000, "X display numbers count from port 6000");
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "lightfinger")) { RedirectStandardError = true, RedirectStandardOutput = true };
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(_dir);
+        info.Environment["DISPLAY"] = $"127.0.0.1:{port - 6000}";
+        using var game = Process.Start(info)!;
+        try
+        {
+            using var connection = await silent.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(0, Kill(game.Id, 15));
+
+            using var wait = new CancellationTokenSource(Prompt);
+            await game.WaitForExitAsync(wait.Token);
+            Assert.Equal(128 + 15, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited)
+                game.Kill();
+        }
+    }
+
     private void AssertQuitsOn(string signal, string[] args)
     {
         var dataDir = Path.Combine(_dir, signal + args.Length);
