@@ -129,9 +129,7 @@ public sealed class CharacterController_SC3 : Component
 
         if (ragdoll.IsAlive())
         {
-            ragdoll.SelfCollision = true;
-            ragdoll.Pinning = 0f;
-            ragdoll.MuscleStrength = 0.5f;
+            ragdoll.GoLimp();
         }
 
         LevelsManager.instance?.LevelFinished(true);

@@ -28,7 +28,8 @@ public sealed class CharacterController_SC4 : Component
     /// <summary>The bag scene's controller, whose highlights go off on a loss; optional.</summary>
     public BagController? bg;
 
-    private bool _subscribed;
+    private GameManager? _startSubscription;
+    private LevelsManager? _finishSubscription;
 
     /// <summary>Schedules a look-around in 2 seconds.</summary>
     public void OnBagOpen() => Invoke(nameof(CheckAnim), LookAroundDelaySeconds);
@@ -53,25 +54,10 @@ public sealed class CharacterController_SC4 : Component
         MovingHandController.instance?.GotHandcuffed();
     }
 
-    // Both managers live exactly as long as the game scene, so he never unsubscribes.
     protected override void OnEnabled()
     {
-        if (_subscribed)
-        {
-            return;
-        }
-
-        if (GameManager.instance is { } game)
-        {
-            game._OnGameStart += OnGameStart;
-        }
-
-        if (LevelsManager.instance is { } levels)
-        {
-            levels._OnLevelFinished += OnLevelFinish;
-        }
-
-        _subscribed = true;
+        ScenarioEvents.SubscribeOnce(ref _startSubscription, OnGameStart);
+        ScenarioEvents.SubscribeOnce(ref _finishSubscription, OnLevelFinish);
     }
 
     protected override void OnFirstFrame() => animator = GameObject.GetComponent<Animator>();
