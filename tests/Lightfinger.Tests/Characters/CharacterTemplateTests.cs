@@ -1,9 +1,9 @@
 using System.Numerics;
-using Lightfinger.Hosting;
 using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Rendering;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Characters;
 
@@ -27,12 +27,7 @@ public sealed class CharacterTemplateTests
     private const string Head = "Hips/Spine/Chest/Neck/Head";
     private const string RightHand = "Hips/Spine/Chest/RightShoulder/RightUpperArm/RightLowerArm/RightHand";
 
-    internal static GameObject Load(string name)
-    {
-        var template = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry).LoadTemplate("templates/characters/" + name);
-        Assert.True(template.IsValid, string.Join("\n", template.Errors));
-        return template.Root!;
-    }
+    internal static GameObject Load(string name) => ProjectContent.Template("templates/characters/" + name);
 
     private static IEnumerable<string> CharacterNames() =>
         Directory.GetFiles(Path.Combine(ContentValidator.DefaultDirectory, "templates", "characters"), "*.json")
