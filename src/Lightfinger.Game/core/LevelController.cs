@@ -36,9 +36,6 @@ public sealed class LevelController : Component
     /// <summary>Seconds from a win to the finished panel.</summary>
     public float uiDelay;
 
-    public bool didFinishLevelTarget;
-    public int targetFinishedCount;
-
     /// <summary>The level's officer, if it has one.</summary>
     public PoliceOfficerController? policeOfficerController;
 
@@ -57,14 +54,28 @@ public sealed class LevelController : Component
     /// <summary>Animator of the level's animated character, driven through "AnimationSpeed".</summary>
     public Animator? characterAnim;
     public bool hasEndingScenario;
+
+    /// <summary>Authored with the level; nothing reads it.</summary>
     public float endTransitionSpeed;
 
-    /// <summary>Where the hand goes in the losing ending.</summary>
+    /// <summary>Where the hand goes in the losing ending, world units.</summary>
     public Vector3 handEndPosition;
+
+    /// <summary>Authored with the level (Euler degrees); nothing reads it.</summary>
     public Vector3 handEndRotation;
 
     /// <summary>Seconds from a loss to the cuffs, for the losses whose catcher brings none sooner.</summary>
     public float handcuffDelay = 0.5f;
+
+    // Run-time state.
+
+    /// <summary>Set when the target count is reached.</summary>
+    [NonSerialized]
+    public bool didFinishLevelTarget;
+
+    /// <summary>Targets completed so far.</summary>
+    [NonSerialized]
+    public int targetFinishedCount;
 
     private Action? _achivedTarget;
 

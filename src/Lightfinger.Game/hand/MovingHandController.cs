@@ -11,8 +11,7 @@ namespace Lightfinger.Game.Hand;
 /// </summary>
 public sealed partial class MovingHandController : MonoSingleton<MovingHandController>
 {
-    /// <summary>The part of the rig the drag drives; its world x and z are kept inside the box.</summary>
-    public Transform? movingTargetTransform;
+    // Tuning.
 
     /// <summary>Drag speed factor: the hand travels at fixed step × this, world units per second.</summary>
     public float moveSensitivity = 1f;
@@ -20,37 +19,22 @@ public sealed partial class MovingHandController : MonoSingleton<MovingHandContr
     /// <summary>Speed of the losing ending's move, world units per second.</summary>
     public float endMoveSpeed = 1f;
 
-    /// <summary>The movement box; only x and z are used.</summary>
-    public WorldBoundaries moveBoundaries;
-
-    [NonSerialized]
-    public float screenWidth;
-
-    [NonSerialized]
-    public Vector3 prevTouchPos;
-
-    /// <summary>This frame's drag direction: a unit vector or zero; its z is always 0.</summary>
-    [NonSerialized]
-    public Vector3 deltaMovement;
-
     /// <summary>Squared length of the direction below which a physics step leaves the velocity alone.</summary>
     public float minMovementToConsider = 0.01f;
+
+    /// <summary>The movement box, world units; only x and z are used.</summary>
+    public WorldBoundaries moveBoundaries;
+
+    // The rig.
+
+    /// <summary>The part of the rig the drag drives; its world x and z are kept inside the box.</summary>
+    public Transform? movingTargetTransform;
 
     /// <summary>The forearm's holder; its local height is pinned to 0 during play.</summary>
     public Transform? armHolder;
 
-    [NonSerialized]
-    public bool hasInput;
-
     /// <summary>All bodies of the arm rig; switched together.</summary>
     public RigidBody[] armRigidbodies = [];
-
-    [NonSerialized]
-    public bool canMove = true;
-
-    /// <summary>While true, physics steps neither move nor clamp the hand.</summary>
-    [NonSerialized]
-    public bool isAttached;
 
     public GameObject? handMesh;
     public HandController? handController;
@@ -61,6 +45,30 @@ public sealed partial class MovingHandController : MonoSingleton<MovingHandContr
 
     /// <summary>The point at the index finger where keys and the bag holder hang.</summary>
     public Transform? indexFingerAttachmentPivot;
+
+    // Run-time state.
+
+    /// <summary>Screen width in pixels, taken on the first frame.</summary>
+    [NonSerialized]
+    public float screenWidth;
+
+    /// <summary>The pointer's position in the last frame, pixels.</summary>
+    [NonSerialized]
+    public Vector3 prevTouchPos;
+
+    /// <summary>This frame's drag direction: a unit vector or zero; its z is always 0.</summary>
+    [NonSerialized]
+    public Vector3 deltaMovement;
+
+    [NonSerialized]
+    public bool hasInput;
+
+    [NonSerialized]
+    public bool canMove = true;
+
+    /// <summary>While true, physics steps neither move nor clamp the hand.</summary>
+    [NonSerialized]
+    public bool isAttached;
 
     [NonSerialized]
     public GameObject? currentAttachedObject;

@@ -19,8 +19,9 @@ public sealed class CameraController : MonoSingleton<CameraController>
     private const float GoTextSeconds = 0.5f;
     private const float AfterCountDownSeconds = 3f;
 
-    public Transform? target;
-    public Transform? defaultTarget;
+    // Tuning.
+
+    /// <summary>The camera's offset from the target, world units.</summary>
     public Vector3 cameraOffset;
 
     /// <summary>Smoothing time of the follow, seconds.</summary>
@@ -31,24 +32,16 @@ public sealed class CameraController : MonoSingleton<CameraController>
     /// <summary>When true, the follow runs after all updates instead of in the physics step.</summary>
     public bool onlyOnLate;
 
-    [NonSerialized]
-    public Vector3 followVel;
-
-    [NonSerialized]
-    public Vector3 offsetVel;
-
-    [NonSerialized]
-    public Vector3 curOffset;
+    /// <summary>Authored with the scene; nothing reads it.</summary>
     public float offsetByCount = 1.5f;
 
     /// <summary>Smoothing time of <see cref="UpdateOffset"/>, seconds.</summary>
     public float cameraSmoothFactor = 0.5f;
 
-    /// <summary>The box the follow position is clamped into, all three axes.</summary>
+    /// <summary>The box the follow position is clamped into, all three axes, world units.</summary>
     public WorldBoundaries moveBoundaries;
 
-    [NonSerialized]
-    public bool didFinish;
+    /// <summary>The count-down's camera flight: start and end positions (world units) and rotations (Euler degrees).</summary>
     public Vector3 startInitPos;
     public Vector3 startEndPos;
     public Vector3 startInitRot;
@@ -57,16 +50,35 @@ public sealed class CameraController : MonoSingleton<CameraController>
     /// <summary>Length of the count-down, seconds.</summary>
     [AllowedRange(1f, 3f)]
     public int waitTime = 3;
-
-    [NonSerialized]
-    public RoutineHandle countDownCor;
-    public Label? countDownText;
     public bool hasCountdown = true;
     public List<CameraScenePosition> cameraScenePositions = new();
 
     /// <summary>Progress per second of a scene-pose transition.</summary>
     [AllowedRange(0.1f, 3f)]
     public float cameraTransitionSpeed = 1f;
+
+    // References.
+
+    public Transform? target;
+    public Transform? defaultTarget;
+    public Label? countDownText;
+
+    // Run-time state.
+
+    [NonSerialized]
+    public Vector3 followVel;
+
+    [NonSerialized]
+    public Vector3 offsetVel;
+
+    [NonSerialized]
+    public Vector3 curOffset;
+
+    [NonSerialized]
+    public bool didFinish;
+
+    [NonSerialized]
+    public RoutineHandle countDownCor;
 
     [NonSerialized]
     public bool isCameraTransitioning;
