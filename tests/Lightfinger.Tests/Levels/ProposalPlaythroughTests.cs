@@ -15,7 +15,7 @@ public sealed class ProposalPlaythroughTests
     private const string BystanderHead = Level + "/Bystander/Hips/Spine/Chest/Neck/Head";
     private const string RingBox = Level + "/Man/Hips/Spine/Chest/RightShoulder/RightUpperArm/RightLowerArm/RightHand/RightGrip/Ring Box";
     private const string RingOnFinger = Level + "/Woman/Hips/Spine/Chest/LeftShoulder/LeftUpperArm/LeftLowerArm/LeftHand/LeftGrip/Ring On Finger";
-    private const string Cuffs = "/Hand/Target/Arm/Forearm/HandcuffingHand";
+    private const string Cuffs = ProposalRunReadings.Cuffs;
 
     private const string LevelObj = "levels/level_proposal";
 
@@ -113,7 +113,7 @@ public sealed class ProposalPlaythroughTests
 /// <summary>What the proposal's runs read off a dump.</summary>
 internal static class ProposalRunReadings
 {
-    private const string Cuffs = "/Hand/Target/Arm/Forearm/HandcuffingHand";
+    public const string Cuffs = "/Hand/Target/Arm/Forearm/HandcuffingHand";
 
     public static bool Shown(this ScriptedLevelRun run, string path) => run.Object(path).GetProperty("activeInHierarchy").GetBoolean();
 
