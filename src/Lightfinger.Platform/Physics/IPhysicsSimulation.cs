@@ -37,17 +37,13 @@ public interface IPhysicsSimulation
     void Remove(PhysicsJoint joint);
 
     /// <summary>
-    /// A ragdoll was enabled: its bodies are made at the next step. A simulation without ragdolls ignores it, and the
-    /// character keeps to its animation.
+    /// A ragdoll was enabled: its bodies are made at the next step. A simulation that cannot build ragdolls ignores it
+    /// explicitly, and the character keeps to its animation.
     /// </summary>
-    void Add(Ragdoll ragdoll)
-    {
-    }
+    void Add(Ragdoll ragdoll);
 
     /// <summary>A ragdoll was disabled: its bodies and joints go, and its bones are the animation's again.</summary>
-    void Remove(Ragdoll ragdoll)
-    {
-    }
+    void Remove(Ragdoll ragdoll);
 
     /// <summary>
     /// The body's authored settings changed (motion type when <paramref name="motionChanged"/>, gravity, damping,

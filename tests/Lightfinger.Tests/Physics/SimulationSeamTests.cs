@@ -23,6 +23,7 @@ public sealed class SimulationSeamTests
         go.AddComponent<BoxCollider>();
         var body = go.AddComponent<RigidBody>();
         go.AddComponent<HingeJoint>();
+        go.AddComponent<Ragdoll>();
 
         body.Mass = 3f;
         body.Position = Vector3.One;
@@ -30,8 +31,8 @@ public sealed class SimulationSeamTests
         go.SetActive(false);
 
         Assert.Equal(
-            ["add BoxCollider", "add RigidBody", "add HingeJoint", "settings RigidBody", "teleport RigidBody", "step", "step",
-             "remove BoxCollider", "remove RigidBody", "remove HingeJoint"],
+            ["add BoxCollider", "add RigidBody", "add HingeJoint", "add Ragdoll", "settings RigidBody", "teleport RigidBody", "step",
+             "step", "remove BoxCollider", "remove RigidBody", "remove HingeJoint", "remove Ragdoll"],
             simulation!.Calls);
     }
 
@@ -52,6 +53,10 @@ public sealed class SimulationSeamTests
         public void Add(PhysicsJoint joint) => Calls.Add("add " + joint.GetType().Name);
 
         public void Remove(PhysicsJoint joint) => Calls.Add("remove " + joint.GetType().Name);
+
+        public void Add(Ragdoll ragdoll) => Calls.Add("add Ragdoll");
+
+        public void Remove(Ragdoll ragdoll) => Calls.Add("remove Ragdoll");
 
         public void BodySettingsChanged(RigidBody body, bool motionChanged) => Calls.Add("settings RigidBody");
 
