@@ -62,7 +62,8 @@ public sealed class OfficerLevelPlaythroughTests
         // A fresh install's running level number, whichever level the saved index picks.
         const int number = 1;
         var events = run.Analytics.Select(e => (e.Status, e.Level, e.Score)).ToArray();
-        bool rayCaught = run.Fields(officer + RayPath, "VisionTrigger").GetProperty("didFinish").GetBoolean();
+        var ray = run.Fields(officer + RayPath, "VisionTrigger");
+        bool rayCaught = ray.GetProperty("didFinish").GetBoolean();
         var police = run.Fields(officer, "PoliceOfficerController");
 
         if (route == Route.Win)
@@ -86,7 +87,7 @@ public sealed class OfficerLevelPlaythroughTests
 
         Assert.Equal(route == Route.Seen, rayCaught);
         // The ray that caught flashed and then hid its cone for good.
-        Assert.Equal(route != Route.Seen, run.Fields(officer + RayPath, "VisionTrigger").GetProperty("rendererState").GetBoolean());
+        Assert.Equal(route != Route.Seen, ray.GetProperty("rendererState").GetBoolean());
         switch (route)
         {
             case Route.Woken:
