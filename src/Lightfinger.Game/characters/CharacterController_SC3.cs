@@ -23,9 +23,15 @@ public sealed class CharacterController_SC3 : Component
     private const float SlapDelaySeconds = 1.5f;
     private const float WtfDelaySeconds = 0.5f;
 
-    /// <summary>The man's own animator, taken on the first frame.</summary>
-    [NonSerialized]
-    public Animator? animator;
+    // Tuning.
+
+    /// <summary>Size of the slap's impulse on <see cref="characterBody"/>, mass × world units per second.</summary>
+    public float impactForce = 10f;
+
+    /// <summary>Direction of the slap's impulse, world axes; scaled by <see cref="impactForce"/>.</summary>
+    public Vector3 impactDirection = new(0f, 0f, 1f);
+
+    // References.
 
     public Animator? womanAnimator;
 
@@ -35,6 +41,7 @@ public sealed class CharacterController_SC3 : Component
     /// <summary>The ring he holds out.</summary>
     public GameObject? manRing;
 
+    /// <summary>Authored with the scene; nothing reads it.</summary>
     public Transform? headTransform;
 
     /// <summary>The man's physics ragdoll, which follows his animation until the slap makes it go limp.</summary>
@@ -42,9 +49,6 @@ public sealed class CharacterController_SC3 : Component
 
     /// <summary>The man's body that takes the slap.</summary>
     public RigidBody? characterBody;
-
-    public float impactForce = 10f;
-    public Vector3 impactDirection = new(0f, 0f, 1f);
 
     /// <summary>Shown when the player is caught; optional.</summary>
     public GameObject? wtfEffect;
@@ -54,7 +58,14 @@ public sealed class CharacterController_SC3 : Component
     /// <summary>Her tears.</summary>
     public GameObject? cryEffect;
 
+    /// <summary>Authored with the scene; nothing reads it.</summary>
     public GameObject? visionRay;
+
+    // Run-time state.
+
+    /// <summary>The man's own animator, taken on the first frame.</summary>
+    [NonSerialized]
+    public Animator? animator;
 
     /// <summary>He gave her the ring: the proposal succeeded and the player lost.</summary>
     [NonSerialized]

@@ -16,17 +16,23 @@ public sealed class CharacterController_SC4 : Component
     private const float LookAroundDelaySeconds = 2f;
     private const float CatchDelaySeconds = 0.5f;
 
-    /// <summary>His own animator, set on the first frame.</summary>
-    public Animator? animator;
-
-    /// <summary>Shown when the player is caught; optional.</summary>
-    public GameObject? wtfEffect;
+    // Tuning.
 
     /// <summary>Carried in the data; nothing reads it.</summary>
     public bool hasTablet = true;
 
+    // References.
+
+    /// <summary>Shown when the player is caught; optional.</summary>
+    public GameObject? wtfEffect;
+
     /// <summary>The bag scene's controller, whose highlights go off on a loss; optional.</summary>
     public BagController? bg;
+
+    // Run-time state.
+
+    /// <summary>His own animator, set on the first frame.</summary>
+    public Animator? animator;
 
     private GameManager? _startSubscription;
     private LevelsManager? _finishSubscription;

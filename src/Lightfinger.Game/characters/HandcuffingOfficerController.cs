@@ -17,16 +17,23 @@ namespace Lightfinger.Game.Characters;
 /// </summary>
 public sealed class HandcuffingOfficerController : Component
 {
+    /// <summary>Distance at which the approach counts as arrived, world units.</summary>
     private const float ArrivedDistance = 0.1f;
 
-    /// <summary>World offset from the hand's moving target at which the model stops.</summary>
+    // Tuning.
+
+    /// <summary>Offset from the hand's moving target at which the model stops, world units.</summary>
     public Vector3 handcuffPosOffset;
 
     /// <summary>Approach speed, world units per second.</summary>
     public float handcuffAnimSpeed = 1f;
 
+    // References.
+
     /// <summary>Plays the cuffing once the model has arrived; its own animator when left unset.</summary>
     public Animator? cuffAnimator;
+
+    // Run-time state.
 
     /// <summary>An approach was started and the component has not been disabled since.</summary>
     [NonSerialized]

@@ -18,17 +18,10 @@ namespace Lightfinger.Game.Interactables;
 /// </summary>
 public sealed class KeyHoleInteractable : BaseInteractableModel
 {
-    /// <summary>The proximity reference point: the stolen key, set by <see cref="InitPlayerKey"/>.</summary>
-    public Transform? targetTr;
-
-    /// <summary>The guard whose position decides the outcome.</summary>
-    public Transform? policeGuard;
+    // Tuning.
 
     /// <summary>The level is lost when the guard's squared distance (squared world units) to the door's start is below this.</summary>
     public float policeNearLoseDistance;
-
-    /// <summary>The key model in the lock: shown when a key is inserted, and the one that turns.</summary>
-    public Transform? keyInDoorTransform;
 
     /// <summary>Seconds the key takes to turn.</summary>
     public float keyTurnDuration = 1f;
@@ -36,27 +29,41 @@ public sealed class KeyHoleInteractable : BaseInteractableModel
     /// <summary>The turn, Euler degrees about the lock key's own axes, on top of its starting local rotation.</summary>
     public Vector3 targetEuler;
 
-    /// <summary>True once the key has finished turning.</summary>
-    public bool isActivated;
-
-    /// <summary>True from the moment a key enters the lock; later keys are ignored.</summary>
-    public bool isKeyInserted;
-
-    public Transform? prisonDoor;
-
     /// <summary>Seconds the door takes to slide open.</summary>
     public float prisonDoorOpenDuration = 1.2f;
 
-    /// <summary>The door's open world position.</summary>
+    /// <summary>The door's open world position, world units.</summary>
     public Vector3 targetPrisonDoorPos;
 
     /// <summary>Threshold of the proximity effect, squared world units.</summary>
     public float maxFXDist = 5f;
 
-    /// <summary>World offset of the effect from the keyhole.</summary>
+    /// <summary>Offset of the effect from the keyhole, world units.</summary>
     public Vector3 nearFXPosOffset;
 
+    /// <summary>Whether the proximity effect shows at all.</summary>
     public bool canShowFX = true;
+
+    // References.
+
+    /// <summary>The guard whose position decides the outcome.</summary>
+    public Transform? policeGuard;
+
+    /// <summary>The key model in the lock: shown when a key is inserted, and the one that turns.</summary>
+    public Transform? keyInDoorTransform;
+
+    public Transform? prisonDoor;
+
+    // Run-time state.
+
+    /// <summary>The proximity reference point: the stolen key, set by <see cref="InitPlayerKey"/>.</summary>
+    public Transform? targetTr;
+
+    /// <summary>True once the key has finished turning.</summary>
+    public bool isActivated;
+
+    /// <summary>True from the moment a key enters the lock; later keys are ignored.</summary>
+    public bool isKeyInserted;
 
     public EffectModel? currentNearFXModel;
 

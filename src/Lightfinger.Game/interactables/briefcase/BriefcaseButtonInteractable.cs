@@ -15,17 +15,24 @@ namespace Lightfinger.Game.Interactables;
 /// </summary>
 public sealed class BriefcaseButtonInteractable : BaseInteractableModel
 {
+    // Tuning.
+
+    /// <summary>Threshold of the proximity effect, squared world units.</summary>
+    public float maxFXDist = 5f;
+
+    /// <summary>Offset of the effect from the button, world units.</summary>
+    public Vector3 nearFXPosOffset;
+
+    // References.
+
     /// <summary>Pairs of parts: entries 0 and 1, 2 and 3, …; in each the first is pressed and the second is the hinge it opens.</summary>
     public BriefcaseButtonModel[] briefcaseButtonModels = [];
 
     public BriefcaseController? briefcaseController;
 
-    /// <summary>Threshold of the proximity effect, squared world units.</summary>
-    public float maxFXDist = 5f;
+    // Run-time state.
 
-    /// <summary>World offset of the effect from the button.</summary>
-    public Vector3 nearFXPosOffset;
-
+    /// <summary>Cleared when the latch is pressed; the proximity effect no longer shows.</summary>
     public bool canShowFX = true;
 
     /// <summary>Parent of the proximity effect: the moving part of the first entry, set on the first frame.</summary>

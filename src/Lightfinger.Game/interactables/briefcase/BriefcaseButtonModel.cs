@@ -12,25 +12,32 @@ namespace Lightfinger.Game.Interactables;
 /// </summary>
 public sealed class BriefcaseButtonModel
 {
+    // Tuning.
+
     public BriefcaseButtonType buttonType = BriefcaseButtonType.Button;
 
-    /// <summary>The part that moves.</summary>
-    public Transform? movableTr;
-
-    /// <summary>Local position at rest (where a sliding entry starts).</summary>
+    /// <summary>Local position at rest (where a sliding entry starts), world units.</summary>
     public Vector3 normalPos;
 
     /// <summary>Local Euler angles (degrees) at rest (where a swinging entry starts).</summary>
     public Vector3 normalRot;
 
-    /// <summary>Local position when pressed.</summary>
+    /// <summary>Local position when pressed, world units.</summary>
     public Vector3 triggeredPos;
 
     /// <summary>Local Euler angles (degrees) when open.</summary>
     public Vector3 triggeredRot;
 
+    /// <summary>Rate of each movement, per second: it lasts 1 / this seconds.</summary>
     [AllowedRange(0.1f, 3f)]
     public float animSpeed = 1f;
+
+    // References.
+
+    /// <summary>The part that moves.</summary>
+    public Transform? movableTr;
+
+    // Run-time state.
 
     /// <summary>Set once the entry has been pressed or opened; parts never return to rest.</summary>
     [NonSerialized]

@@ -24,24 +24,39 @@ public sealed class BriefcaseController : Component
     /// <summary>Part of the lid's movement after which the highlight switches.</summary>
     private const float OutlineSwitchAt = 0.369f;
 
+    // Tuning.
+
     /// <summary>Distinct latches that must be clicked before the briefcase opens.</summary>
     public int briefcaseButtonsCount = 2;
 
-    /// <summary>The lid; its object carries its own rigid body.</summary>
-    public Transform? topPartTr;
-
-    /// <summary>Rate of the lid's movements: each lasts 1 / this seconds.</summary>
+    /// <summary>Rate of the lid's movements, per second: each lasts 1 / this seconds.</summary>
     public float openAnimSpeed = 1f;
 
     /// <summary>Seconds between the last click and the lid starting to move.</summary>
     [AllowedRange(0f, 1f)]
     public float waitTimeBeforeOpening = 1f;
 
+    /// <summary>Upper bound of the throw impulse (mass × world units per second); a throw takes half to all of it.</summary>
+    public float maxThrowForce = 10f;
+
+    /// <summary>Direction of the throw impulse; its length scales the impulse.</summary>
+    public Vector3 throwDir;
+
+    // References.
+
+    /// <summary>The lid; its object carries its own rigid body.</summary>
+    public Transform? topPartTr;
+
     /// <summary>The briefcase's own highlights, shown until it opens.</summary>
     public Outline[] briefcaseOutlines = [];
 
     /// <summary>A collider object at the briefcase's front, deactivated when it opens.</summary>
     public GameObject? frontCollider;
+
+    /// <summary>Highlights of the loot inside, shown only while the lid is open.</summary>
+    public Outline[] stealTargetsOutlines = [];
+
+    // Run-time state.
 
     /// <summary>Distinct clicks counted so far.</summary>
     public int buttonsClickedCount;
@@ -53,15 +68,7 @@ public sealed class BriefcaseController : Component
     /// <summary>Open state; the money inside is takeable while it is true.</summary>
     public bool isBriefcaseOpen;
 
-    /// <summary>Highlights of the loot inside, shown only while the lid is open.</summary>
-    public Outline[] stealTargetsOutlines = [];
-
-    /// <summary>Upper bound of the throw impulse.</summary>
-    public float maxThrowForce = 10f;
-
-    /// <summary>Direction of the throw impulse; its length scales the impulse.</summary>
-    public Vector3 throwDir;
-
+    /// <summary>Set by the first throw; later throws do nothing.</summary>
     public bool isThrown;
 
     public bool IsBriefcaseOpen() => isBriefcaseOpen;

@@ -21,14 +21,36 @@ public sealed class BagController : Component
     /// <summary>Below this screen-vertical drag component (a unit direction's), a drag opens the bag.</summary>
     private const float DownwardDragThreshold = -0.1f;
 
-    /// <summary>The hand's root sits this far below the handle while anchored.</summary>
+    /// <summary>The hand's root sits this far below the handle while anchored, world units.</summary>
     private const float HandBelowHandle = 0.1f;
 
-    /// <summary>The hand's moving target sits this far behind the handle along z while anchored.</summary>
+    /// <summary>The hand's moving target sits this far behind the handle along z while anchored, world units.</summary>
     private const float TargetBehindHandle = 1.1f;
+
+    // Tuning.
+
+    /// <summary>Factor from the drag's downward component to the animation's playback speed.</summary>
+    [AllowedRange(0.5f, 2f)]
+    public float bagOpenSpeedMultiplier = 1.5f;
+
+    // References.
 
     /// <summary>The animator playing the opening; the bag writes its float "animSpeed".</summary>
     public Animator? bagHolderPivotAnim;
+
+    /// <summary>A collider object deactivated when the bag is open.</summary>
+    public GameObject? closeCollider;
+
+    /// <summary>Highlight of what the open bag holds, enabled when it opens.</summary>
+    public Outline? phoneOtilne;
+
+    /// <summary>Highlight of the handle, on from the first frame until the bag opens.</summary>
+    public Outline? holderOutline;
+
+    /// <summary>The money inside: locked until the bag is open.</summary>
+    public MoneyDeckInteractable? moneyDeckInteractable;
+
+    // Run-time state.
 
     /// <summary>The animator identifier of "animSpeed".</summary>
     [NonSerialized]
@@ -40,8 +62,8 @@ public sealed class BagController : Component
     /// <summary>The hand's moving target, set on the first frame.</summary>
     public Transform? handRigTransform;
 
-    /// <summary>A collider object deactivated when the bag is open.</summary>
-    public GameObject? closeCollider;
+    /// <summary>The scene's character on this object or an ancestor, set on the first frame; may be none.</summary>
+    public CharacterController_SC4? ch;
 
     /// <summary>True once the opening has finished.</summary>
     public bool didFinish;
@@ -50,27 +72,11 @@ public sealed class BagController : Component
     [NonSerialized]
     public bool didStartOpening;
 
-    /// <summary>Highlight of what the open bag holds, enabled when it opens.</summary>
-    public Outline? phoneOtilne;
-
-    /// <summary>Highlight of the handle, on from the first frame until the bag opens.</summary>
-    public Outline? holderOutline;
-
-    /// <summary>The scene's character on this object or an ancestor, set on the first frame; may be none.</summary>
-    public CharacterController_SC4? ch;
-
     /// <summary>Whether the handle holds the hand, as the handle last reported.</summary>
     public bool didAttach;
 
     /// <summary>The handle, as it last reported.</summary>
     public Transform? bagHandlerTransform;
-
-    /// <summary>The money inside: locked until the bag is open.</summary>
-    public MoneyDeckInteractable? moneyDeckInteractable;
-
-    /// <summary>Factor from the drag's downward component to the animation's playback speed.</summary>
-    [AllowedRange(0.5f, 2f)]
-    public float bagOpenSpeedMultiplier = 1.5f;
 
     /// <summary>The handle's report of each frame: where it is, whether it holds the hand; <paramref name="finished"/> receives <see cref="didFinish"/>.</summary>
     public void BagAnimState(Transform bagHolder, bool didAttach, out bool finished)

@@ -15,19 +15,26 @@ namespace Lightfinger.Game.Interactables;
 /// </summary>
 public sealed class BagHolderInteractable : BaseInteractableModel
 {
-    /// <summary>The bag this handle opens.</summary>
-    public BagController? BagController;
+    // Tuning.
 
     /// <summary>Threshold of the proximity effect, squared world units.</summary>
     public float maxFXDist = 5f;
 
-    /// <summary>World offset of the effect from the handle.</summary>
+    /// <summary>Offset of the effect from the handle, world units.</summary>
     public Vector3 nearFXPosOffset;
-
-    public bool canShowFX = true;
 
     /// <summary>Anchoring threshold on the squared distance (squared world units) to the hand's index-finger pivot.</summary>
     public float maxDist = 5f;
+
+    /// <summary>Whether the proximity effect shows at all.</summary>
+    public bool canShowFX = true;
+
+    // References.
+
+    /// <summary>The bag this handle opens.</summary>
+    public BagController? BagController;
+
+    // Run-time state.
 
     /// <summary>The proximity reference point: the hand's index-finger pivot, set on the first frame.</summary>
     public Transform? targetTr;

@@ -13,14 +13,20 @@ namespace Lightfinger.Game.Interactables;
 /// </summary>
 public sealed class MoneyDeckInteractable : BaseInteractableModel
 {
-    /// <summary>The briefcase the money lies in, if any; it is takeable only while that is open.</summary>
-    public BriefcaseController? briefcaseController;
-
-    /// <summary>The collider on the first child, set on the first frame.</summary>
-    public Collider? shapeCollider;
+    // Tuning.
 
     /// <summary>Taking the money counts one level target at once.</summary>
     public bool targetFinishOnGrab;
+
+    // References.
+
+    /// <summary>The briefcase the money lies in, if any; it is takeable only while that is open.</summary>
+    public BriefcaseController? briefcaseController;
+
+    // Run-time state.
+
+    /// <summary>The collider on the first child, set on the first frame.</summary>
+    public Collider? shapeCollider;
 
     public void InterectState(bool state) => interectState = state;
 

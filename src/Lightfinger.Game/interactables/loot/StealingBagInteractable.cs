@@ -15,11 +15,17 @@ namespace Lightfinger.Game.Interactables;
 /// </summary>
 public sealed class StealingBagInteractable : BaseInteractableModel
 {
+    // Tuning.
+
     /// <summary>Horizontal distance, world units, at and beyond which the blend shape is at full weight.</summary>
     public float nearDistTrigger = 0.5f;
 
+    // References.
+
     /// <summary>The bag's mesh; its blend shape 0 is driven.</summary>
     public SkinnedMeshRenderer? bagMesh;
+
+    // Run-time state.
 
     /// <summary>The hand's main pivot, set on the first frame.</summary>
     public Transform? targetTr;
