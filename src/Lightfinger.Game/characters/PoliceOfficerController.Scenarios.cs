@@ -20,6 +20,7 @@ public sealed partial class PoliceOfficerController
     /// <summary>After a lost level: stops the current scenario, drops the cup, shows the bat, turns round and plays the angry scenario.</summary>
     public void AngryScenario()
     {
+        _turnedAngry = true;
         Runtime.Routines.Stop(scenarioCor);
         if (animationScenarios is null || animationScenarios.Count < 2)
         {

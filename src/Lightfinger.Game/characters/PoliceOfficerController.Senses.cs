@@ -34,7 +34,7 @@ public sealed partial class PoliceOfficerController
     /// <summary>Puts an officer who can sleep, and is not already asleep, to sleep.</summary>
     public void GoToSleep()
     {
-        if (!canSleep || isAsleep)
+        if (!canSleep || isAsleep || SleepIsOver)
         {
             return;
         }
@@ -114,9 +114,13 @@ public sealed partial class PoliceOfficerController
     private IEnumerator<Wait> SleepingCor()
     {
         yield return Wait.Seconds(FallAsleepWaitSeconds);
-        SetBool(TextResources.POLICE_SLEEPING_ANIM, true);
-        yield return Wait.Seconds(blinkingRate);
-        for (float t = 0f; t < 1f;)
+        if (!SleepIsOver)
+        {
+            SetBool(TextResources.POLICE_SLEEPING_ANIM, true);
+            yield return Wait.Seconds(blinkingRate);
+        }
+
+        for (float t = 0f; t < 1f && !SleepIsOver;)
         {
             t += Runtime.Time.DeltaTime * blinkSpeed;
             UpdateEyeShapeKey(EyesClosed * Math.Clamp(t, 0f, 1f));
@@ -124,21 +128,20 @@ public sealed partial class PoliceOfficerController
             yield return Wait.NextFrame;
         }
 
-        UpdateEyeShapeKey(EyesClosed);
+        if (!SleepIsOver)
+        {
+            UpdateEyeShapeKey(EyesClosed);
+        }
+
         float sleepingFXTimer = 0f;
         float alertTime = 1f;
         float alertnessDistanceBuffer = 0f;
         var effects = EffectsManager.instance;
-        while (isAsleep)
+        while (isAsleep && !SleepIsOver)
         {
             if (alertValue < AwakeThreshold)
             {
-                // A lost level has him angry at the thief, whatever his eyelids do: no snoring then.
-                if (IsLevelLost)
-                {
-                    Runtime.Audio.Stop(ref snoreSound);
-                }
-                else if (!snoreSound.IsSet)
+                if (!snoreSound.IsSet)
                 {
                     snoreSound = Runtime.Audio.Loop(Sounds.Snore, SoundPoint);
                     _alertSounded = false;
@@ -207,6 +210,8 @@ public sealed partial class PoliceOfficerController
             yield return Wait.NextFrame;
         }
 
+        // A loss ends the sleep for good, whether or not anything woke him: an angry officer never dozes off.
+        isAsleep = false;
         StirFromSleep();
         if (policeMainItem.IsAlive())
         {
@@ -217,10 +222,13 @@ public sealed partial class PoliceOfficerController
         SetBool(TextResources.POLICE_WIN_ANIM, true);
         RequestEffect(EffectsManager.instance, EffectType.LaughingFail);
         StartRoutine(LaughAfterTheStartle());
+
+        // Woken by the loss his eyes open from wherever they are; they never shut again first.
+        float from = SleepIsOver && playerSkinMR.IsAlive() ? playerSkinMR.GetBlendShapeWeight(0) : EyesClosed;
         for (float t = 0f; t < 1f;)
         {
             t += Runtime.Time.DeltaTime * blinkSpeed;
-            UpdateEyeShapeKey(EyesClosed - (EyesClosed * Math.Clamp(t, 0f, 1f)));
+            UpdateEyeShapeKey(from - (from * Math.Clamp(t, 0f, 1f)));
             yield return Wait.NextFrame;
         }
 
@@ -238,9 +246,12 @@ public sealed partial class PoliceOfficerController
 
     private static bool IsLevelLost => GameManager.instance?.gameState == GameState.GameOver;
 
+    /// <summary>Once he has turned on the thief, or the level is lost, he does not sleep again.</summary>
+    private bool SleepIsOver => _turnedAngry || IsLevelLost;
+
     /// <summary>
     /// The eyes start to open: the snoring stops and the alert sounds, once per doze. Once the level is lost only a
-    /// snoring officer is alerted (the bump that lost it woke him); one dozing after the loss is not.
+    /// snoring officer is alerted (the bump that lost it woke him); one not yet asleep then is not.
     /// </summary>
     private void StirFromSleep()
     {

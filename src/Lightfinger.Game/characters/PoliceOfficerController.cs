@@ -125,6 +125,9 @@ public sealed partial class PoliceOfficerController : Component
     /// <summary>The alert of this doze has sounded (he stirred or woke since he last snored).</summary>
     private bool _alertSounded;
 
+    /// <summary>He has turned on the thief after a loss; his sleep is over for good.</summary>
+    private bool _turnedAngry;
+
     /// <summary>The latest scenario started.</summary>
     [NonSerialized]
     public RoutineHandle scenarioCor;

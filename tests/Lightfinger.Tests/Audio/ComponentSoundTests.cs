@@ -158,7 +158,7 @@ public sealed class ComponentSoundTests
     }
 
     [Fact]
-    public void AfterALoss_AnOfficerWhoDozesOff_NeitherSnoresNorSoundsTheAlert()
+    public void AfterALoss_ASleeperDozesOffNoMore_SoHeNeitherSnoresNorSoundsTheAlert()
     {
         using var f = GameFlowFixture.Started();
         OfficerRig.Effects(f);
@@ -170,8 +170,8 @@ public sealed class ComponentSoundTests
         f.Levels.LevelFinished(false);
 
         f.Seconds(2.5f);
-        Assert.True(officer.isAsleep);
-        Assert.Equal(100f, OfficerRig.EyeWeight(officer));
+        Assert.False(officer.isAsleep);
+        Assert.Equal(0f, OfficerRig.EyeWeight(officer));
         Assert.Empty(Recorder(f).Starts(Sounds.Snore));
         officer.NudgeOfficer(0.2f);
         f.Runtime.Frames(2);

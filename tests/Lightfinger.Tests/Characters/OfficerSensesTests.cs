@@ -170,6 +170,54 @@ public sealed class OfficerSensesTests
         Assert.True(officer.isAsleep);
     }
 
+    /// <summary>
+    /// A loss with the hand nowhere near him turns him on the thief wherever his sleep stands: falling asleep, fast
+    /// asleep, or alerted with his eyes partly open and about to cool back to sleep. A later call to sleep is refused.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(3.1f, 0f)]
+    [InlineData(3.1f, 0.4f)]
+    public void ALossTurnsASleeperAngry_AndHeNeverClosesHisEyesAgain(float lostAfter, float nudge)
+    {
+        using var f = GameFlowFixture.Started();
+        Effects(f);
+        var officer = Officer(f, o =>
+        {
+            o.canSleep = true;
+            o.blinkingRate = 0.5f;
+            o.blinkSpeed = 2f;
+            o.animationScenarios = [Scenario(), Scenario(Step(AnimationScenariosTypes.Angry, 0.5f))];
+        });
+        f.Level.policeOfficerController = officer;
+        ItemRig.MoveHand(f, Far);
+        f.Game.StartGame();
+        f.Seconds(lostAfter);
+        if (nudge > 0f)
+        {
+            officer.NudgeOfficer(nudge);
+            f.Runtime.Frames(3);
+        }
+
+        f.Levels.LevelFinished(false);
+        Assert.True(officer.policeBatHolder!.ActiveSelf);
+        float previous = EyeWeight(officer);
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            f.Runtime.Frames(1);
+            float weight = EyeWeight(officer);
+            Assert.True(weight <= previous, $"frame {frame} after the loss: eyes closed from {previous} to {weight}");
+            previous = weight;
+        }
+
+        Assert.Equal(0f, previous);
+        Assert.False(officer.isAsleep);
+        officer.GoToSleep();
+        f.Seconds(4f);
+        Assert.False(officer.isAsleep);
+        Assert.Equal(0f, EyeWeight(officer));
+    }
+
     [Fact]
     public void AWin_LeavesASleeperAsleep_WithTheRayGone()
     {
