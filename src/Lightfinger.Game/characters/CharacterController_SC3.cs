@@ -25,7 +25,7 @@ public sealed class CharacterController_SC3 : Component
 
     // Tuning.
 
-    /// <summary>Size of the slap's impulse on <see cref="characterBody"/>, mass × world units per second.</summary>
+    /// <summary>Size of the slap's impulse on <see cref="characterBody"/> (on <see cref="ragdoll"/> when he has no body), mass × world units per second.</summary>
     public float impactForce = 10f;
 
     /// <summary>Direction of the slap's impulse, world axes; scaled by <see cref="impactForce"/>.</summary>
@@ -136,6 +136,11 @@ public sealed class CharacterController_SC3 : Component
         if (characterBody.IsAlive())
         {
             characterBody.AddImpulse(impactForce * impactDirection);
+        }
+        else if (ragdoll.IsAlive())
+        {
+            // A man without a body of his own takes the blow in his ragdoll; it lands at the next step, once he is limp.
+            ragdoll.AddImpulse(impactForce * impactDirection);
         }
 
         if (ragdoll.IsAlive())

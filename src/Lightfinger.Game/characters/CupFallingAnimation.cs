@@ -16,12 +16,25 @@ namespace Lightfinger.Game.Characters;
 /// </summary>
 public sealed class CupFallingAnimation : Component
 {
+    /// <summary>Height of the roll curve's arch at its middle, world units.</summary>
     private const float CurveHeight = 0.5f;
 
     /// <summary>Downward speed, world units per second, at which a cup counts as falling (well past a wobble on its table).</summary>
     private const float FallingSpeed = 1f;
+
+    /// <summary>Offsets of the roll curve's control points from its start and its end, world units.</summary>
     private static readonly Vector3 StartControlOffset = new(0f, 0f, 2f);
     private static readonly Vector3 EndControlOffset = new(0f, 0f, 1.2f);
+
+    // Tuning.
+
+    /// <summary>The cup's final orientation, Euler degrees.</summary>
+    public Vector3 cupTargetRotation;
+
+    /// <summary>Seconds the roll lasts.</summary>
+    public float fallDuration;
+
+    // References.
 
     /// <summary>The transform the roll moves.</summary>
     public Transform? cupTransform;
@@ -29,11 +42,7 @@ public sealed class CupFallingAnimation : Component
     /// <summary>Where the roll ends.</summary>
     public Transform? cupTargetTransform;
 
-    /// <summary>The cup's final orientation, Euler degrees.</summary>
-    public Vector3 cupTargetRotation;
-
-    /// <summary>Seconds the roll lasts.</summary>
-    public float fallDuration;
+    // Run-time state.
 
     /// <summary>The roll has been started; it never starts twice.</summary>
     public bool didFall;

@@ -16,19 +16,15 @@ namespace Lightfinger.Game.Hand;
 /// </summary>
 public sealed class HandController : Component
 {
-    /// <summary>Blend rate: the blend parameter grows by frame time × speed per frame.</summary>
+    // Tuning.
+
+    /// <summary>Blend rate, per second: the blend parameter grows by frame time × speed per frame.</summary>
     public float speed = 5f;
-
-    /// <summary>The pose last requested.</summary>
-    public HandAnimationState currentAnimationState = HandAnimationState.Idle;
-
-    /// <summary>The bones the poses drive, in the order of every pose list.</summary>
-    public List<Transform?> rigBones = new();
 
     /// <summary>The <see cref="HandAnimationState.Idle"/> pose: per bone, local Euler angles in degrees.</summary>
     public List<Vector3> openRotations = new();
 
-    /// <summary>The <see cref="HandAnimationState.Idle"/> pose: per bone, local position.</summary>
+    /// <summary>The <see cref="HandAnimationState.Idle"/> pose: per bone, local position (parent's units).</summary>
     public List<Vector3> openPositions = new();
 
     public List<Vector3> pointingRotations = new();
@@ -41,8 +37,18 @@ public sealed class HandController : Component
     /// <summary>Forearm holder targets per pose; a pose without a record blends the holder to zero.</summary>
     public List<HandAnimStateConfig> handAnimStatesConfig = new();
 
+    // References.
+
+    /// <summary>The bones the poses drive, in the order of every pose list.</summary>
+    public List<Transform?> rigBones = new();
+
     /// <summary>The finger drivers whose constraints this hand hands over between poses and keys.</summary>
     public List<FingerIKController?> fingerDrivers = new();
+
+    // Run-time state.
+
+    /// <summary>The pose last requested.</summary>
+    public HandAnimationState currentAnimationState = HandAnimationState.Idle;
 
     private readonly List<PoseBlend> blends = [];
     private float fingerWeight;

@@ -17,6 +17,8 @@ namespace Lightfinger.Game.Interactables;
 /// </summary>
 public abstract class BaseInteractableModel : Component
 {
+    // Tuning.
+
     /// <summary>Interaction switch; only the money deck reads it.</summary>
     public bool interectState = true;
 
@@ -31,11 +33,13 @@ public abstract class BaseInteractableModel : Component
     /// <summary>Whether the item may be attached to the hand at all.</summary>
     public bool canBeAttached = true;
 
-    /// <summary>Local position under the pivot that holds the item.</summary>
+    /// <summary>Local position under the pivot that holds the item (the pivot's units).</summary>
     public Vector3 attachmentOffset;
 
     /// <summary>Local Euler angles (degrees) under the pivot that holds the item.</summary>
     public Vector3 attachmentRotation;
+
+    // Run-time state.
 
     /// <summary>The drop event: its listeners detach the item. Created when first enabled; the hand keeps it while it carries the item.</summary>
     [NonSerialized]

@@ -27,6 +27,9 @@ internal sealed partial class RagdollParts
     private readonly Ragdoll owner;
     private bool kinematic;
 
+    // Impulses wait for the next drive: a ragdoll switched limp in the same frame only turns dynamic there.
+    private Vector3 pendingImpulse;
+
     private RagdollParts(Ragdoll owner, HumanoidRig rig, PhysicsScene scene, Part[] parts)
     {
         this.owner = owner;
@@ -73,18 +76,8 @@ internal sealed partial class RagdollParts
         }
     }
 
-    public void AddImpulse(Vector3 impulse)
-    {
-        var total = owner.Mass > 0f ? owner.Mass : 1f;
-        foreach (var p in parts)
-        {
-            if (p.Body.Body.MotionType == MotionType.Dynamic)
-            {
-                JVector j = impulse * (p.Mass / total);
-                p.Body.Body.ApplyImpulse(j);
-            }
-        }
-    }
+    /// <summary>Adds an impulse (N·s, world space) that the next drive shares among the parts by mass.</summary>
+    public void AddImpulse(Vector3 impulse) => pendingImpulse += impulse;
 
     /// <summary>
     /// Before a step: the bodies towards the animated pose by the pinning, the joints by the muscles. A pinned body
@@ -127,6 +120,29 @@ internal sealed partial class RagdollParts
         {
             DriveMuscles(strength * MuscleGain, dt);
         }
+
+        ApplyPendingImpulse();
+    }
+
+    /// <summary>The impulses added since the last step, shared by mass; a fully pinned ragdoll follows its pose and takes none.</summary>
+    private void ApplyPendingImpulse()
+    {
+        if (pendingImpulse == Vector3.Zero)
+        {
+            return;
+        }
+
+        if (!kinematic)
+        {
+            var total = owner.Mass > 0f ? owner.Mass : 1f;
+            foreach (var p in parts)
+            {
+                JVector j = pendingImpulse * (p.Mass / total);
+                p.Body.Body.ApplyImpulse(j);
+            }
+        }
+
+        pendingImpulse = Vector3.Zero;
     }
 
     /// <summary>Each joint's relative turn towards its animated angle, shared between its two bodies by mass.</summary>

@@ -182,7 +182,7 @@ public sealed class RagdollTests : IDisposable
         Assert.True(first == PinnedFallHash, $"The ragdoll's fall ended elsewhere (hash {first}, pinned {PinnedFallHash}). If the change is deliberate, pin the new hash.");
     }
 
-    private const ulong PinnedFallHash = 18306306229709587075UL;
+    private const ulong PinnedFallHash = 8605969700463089612UL;
 
     private static ulong FallHash()
     {
