@@ -24,11 +24,13 @@ public sealed partial class PoliceOfficerController : Component
     private const float EyesOpen = 0f;
     private const float WakeAlertness = 0.8f;
 
+    // Tuning values, authored with the level.
+
     /// <summary>Seconds between blinks.</summary>
     [AllowedRange(0.5f, 10f)]
     public float blinkingRate = 1f;
 
-    /// <summary>Rate of eye closing and opening: a full closing takes 1 / this seconds.</summary>
+    /// <summary>Rate of eye closing and opening, per second: a full closing takes 1 / this seconds.</summary>
     public float blinkSpeed = 1f;
 
     /// <summary>Seconds the eyes stay shut within a blink.</summary>
@@ -38,7 +40,7 @@ public sealed partial class PoliceOfficerController : Component
     /// <summary>The officer catches the hand within <see cref="minSpotDistance"/> in front of his eyes.</summary>
     public bool policeOnGuard;
 
-    /// <summary>World position an officer who cannot sleep takes on his first frame.</summary>
+    /// <summary>World position (world units) an officer who cannot sleep takes on his first frame.</summary>
     public Vector3 startPos;
 
     /// <summary>The officer falls asleep when the level starts.</summary>
@@ -47,6 +49,29 @@ public sealed partial class PoliceOfficerController : Component
     /// <summary>Seconds between sleeping effects.</summary>
     [AllowedRange(0.1f, 1.5f)]
     public float sleepingFXRate = 0.5f;
+
+    /// <summary>Alertness (0..1 scale, 0.8 wakes him) lost per second once an alert has run out.</summary>
+    public float alertCoolSpeed = 1f;
+
+    /// <summary>Local scale of the vision ray at vision level 0, a factor per axis.</summary>
+    public Vector3 minVisionScale;
+
+    /// <summary>Local scale of the vision ray at vision level 1, a factor per axis.</summary>
+    public Vector3 maxVisionScale;
+
+    /// <summary>Largest change of the vision ray's local scale per second, measured as a distance between scales.</summary>
+    public float visionAnimSpeed = 1f;
+
+    /// <summary>The hand nearer than this to the eye point is seen, world units.</summary>
+    public float minSpotDistance = 2f;
+
+    /// <summary>Far end of the sleeping officer's alert ratio, world units.</summary>
+    public float maxSpotDistance = 5f;
+
+    /// <summary>His scripted scenarios (steps timed in seconds): index 0 is the pick-up scenario, index 1 the angry one.</summary>
+    public List<AnimationScenarios> animationScenarios = new();
+
+    // References: authored with the level, or found at start.
 
     /// <summary>Where the sleeping and laughing effects appear.</summary>
     public Transform? sleepingFXPivot;
@@ -58,26 +83,8 @@ public sealed partial class PoliceOfficerController : Component
     /// </summary>
     public GameObject? collisionCheckTargetObj;
 
-    /// <summary>Alertness lost per second once an alert has run out.</summary>
-    public float alertCoolSpeed = 1f;
-
     /// <summary>The vision ray: its position and forward are the eye point and line of sight.</summary>
     public Transform? visionRayTr;
-
-    /// <summary>Local scale of the vision ray at vision level 0.</summary>
-    public Vector3 minVisionScale;
-
-    /// <summary>Local scale of the vision ray at vision level 1.</summary>
-    public Vector3 maxVisionScale;
-
-    /// <summary>Largest change of the vision ray's local scale per second.</summary>
-    public float visionAnimSpeed = 1f;
-
-    /// <summary>The hand nearer than this to the eye point is seen.</summary>
-    public float minSpotDistance = 2f;
-
-    /// <summary>Far end of the sleeping officer's alert ratio.</summary>
-    public float maxSpotDistance = 5f;
 
     /// <summary>His briefcase; closed when he wakes.</summary>
     public BriefcaseController? policeMainItem;
@@ -94,8 +101,16 @@ public sealed partial class PoliceOfficerController : Component
     /// <summary>The key he guards; still in place when his pick-up scenario ends, it loses the level.</summary>
     public KeyInteractableObject? key;
 
-    /// <summary>His scripted scenarios: index 0 is the pick-up scenario, index 1 the angry one.</summary>
-    public List<AnimationScenarios> animationScenarios = new();
+    /// <summary>The officer's animator, found when he wakes.</summary>
+    public Animator? policeCharAnimator;
+
+    /// <summary>The point he watches: the hand's main attachment pivot, taken on his first frame.</summary>
+    public Transform? visionCheckTargetTr;
+
+    /// <summary>His skinned mesh, whose blend shape 0 closes the eyes; found when he wakes.</summary>
+    public SkinnedMeshRenderer? playerSkinMR;
+
+    // Run-time state.
 
     /// <summary>Alertness; 0.8 or more wakes a sleeping officer.</summary>
     public float alertValue;
@@ -118,6 +133,10 @@ public sealed partial class PoliceOfficerController : Component
     [NonSerialized]
     public RoutineHandle sleepingCor;
 
+    /// <summary>The latest scenario started.</summary>
+    [NonSerialized]
+    public RoutineHandle scenarioCor;
+
     /// <summary>The snoring loop, playing while he sleeps with his eyes shut.</summary>
     [NonSerialized]
     public SoundHandle snoreSound;
@@ -127,19 +146,6 @@ public sealed partial class PoliceOfficerController : Component
 
     /// <summary>He has turned on the thief after a loss; his sleep is over for good.</summary>
     private bool _turnedAngry;
-
-    /// <summary>The latest scenario started.</summary>
-    [NonSerialized]
-    public RoutineHandle scenarioCor;
-
-    /// <summary>The officer's animator, found when he wakes.</summary>
-    public Animator? policeCharAnimator;
-
-    /// <summary>The point he watches: the hand's main attachment pivot, taken on his first frame.</summary>
-    public Transform? visionCheckTargetTr;
-
-    /// <summary>His skinned mesh, whose blend shape 0 closes the eyes; found when he wakes.</summary>
-    public SkinnedMeshRenderer? playerSkinMR;
 
     private Action? _startPickingUpScenario;
 

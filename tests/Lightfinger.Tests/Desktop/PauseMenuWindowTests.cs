@@ -72,15 +72,9 @@ public sealed class PauseMenuWindowTests(WindowFixture fixture)
         }
     }
 
-    [WindowFact]
+    [RealInputFact]
     public void EscapeKey_OpensThePanel_AndAgainClosesIt()
     {
-        if (!XdoTool.Available)
-        {
-            // xdotool is part of build/ci-packages.txt; a desktop without it has nothing to press keys with.
-            return;
-        }
-
         var host = fixture.Host;
         var runtime = NewRuntime(host);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);

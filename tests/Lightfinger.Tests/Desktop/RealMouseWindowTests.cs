@@ -16,15 +16,9 @@ namespace Lightfinger.Tests.Desktop;
 [Collection(WindowCollection.Name)]
 public sealed class RealMouseWindowTests(WindowFixture fixture)
 {
-    [WindowFact]
+    [RealInputFact]
     public void MouseClickOnPlayButton_CallsItsOperation_QuickClicksToo_AndF12SavesAScreenshot()
     {
-        if (!XdoTool.Available)
-        {
-            // xdotool is part of build/ci-packages.txt; a desktop without it has nothing to drive the mouse with.
-            return;
-        }
-
         var host = fixture.Host;
         var runtime = new GameRuntime(new GameRuntimeOptions
         {

@@ -3,7 +3,7 @@ using Lightfinger.Desktop;
 namespace Lightfinger.Tests.Desktop;
 
 /// <summary>A test that needs a real window: skipped, with the reason, where no display exists.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+public class WindowFactAttribute : FactAttribute
 {
     // Checked once per run: every window test then runs, or every one skips for the same reason.
     private static readonly Lazy<string?> s_problem = new(FindProblem);
@@ -27,5 +27,17 @@ public sealed class WindowFactAttribute : FactAttribute
         }
 
         return problem;
+    }
+}
+
+/// <summary>A window test driven by real X input: skipped, with the reason, where no display or no xdotool exists.</summary>
+public sealed class RealInputFactAttribute : WindowFactAttribute
+{
+    public RealInputFactAttribute()
+    {
+        if (Skip is null && !XdoTool.Available)
+        {
+            Skip = "needs xdotool to send real X input (listed in build/ci-packages.txt)";
+        }
     }
 }
