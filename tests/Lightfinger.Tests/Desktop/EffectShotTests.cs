@@ -70,7 +70,7 @@ public sealed class EffectShotTests(WindowFixture fixture)
             Assert.True(File.Exists(shot));
             Assert.InRange(host.Renderer.LastFrame.Particles.Count, 60, 400);
             const int third = 540 / 3;
-            Assert.True(Count(image, 0, third, c => c.B > 180 && c.B > c.R + 30 && c.G > c.R) > 20, "blue sleeping puffs expected on the left");
+            Assert.True(Count(image, 0, third, c => c.R > 220 && c.G > 220 && c.B > 220) > 20, "the sleeper's white Z and puffs expected on the left");
             Assert.True(Count(image, third, 2 * third, c => c.R > 200 && c.G > 150 && c.B < 120) > 20, "yellow laughter expected in the middle");
             Assert.True(Count(image, 2 * third, 540, c => c.R > 200 && c.G < 120 && c.B < 140) > 20, "red confetti expected on the right");
             Assert.True(Count(image, 2 * third, 540, c => c.G > 180 && c.R < 130 && c.B < 160) > 20, "green confetti expected on the right");
