@@ -87,6 +87,20 @@ internal sealed class KeyPatrol : IInputSource
         }
 
         // Lift and press again now and then, so the finger stays on the screen.
+        FingerLift.Step(ref frames, state, ref position);
+
+        var away = key.Transform.Position - target.Position;
+        var direction = Vector2.Normalize(new Vector2(away.X, away.Z)) * (towards ? 1f : -1f);
+        position += direction * PixelsPerFrame;
+        state.Pointer.Position = position;
+    }
+}
+
+/// <summary>A scripted finger lifts and presses again every 120 frames, at the screen's centre, so it never drags off the screen.</summary>
+internal static class FingerLift
+{
+    public static void Step(ref int frames, InputState state, ref Vector2 position)
+    {
         frames++;
         bool lift = frames % 120 == 0;
         state.Pointer.Released = lift;
@@ -96,10 +110,5 @@ internal sealed class KeyPatrol : IInputSource
         {
             position = new Vector2(runtime.Screen.Width / 2f, runtime.Screen.Height / 2f);
         }
-
-        var away = key.Transform.Position - target.Position;
-        var direction = Vector2.Normalize(new Vector2(away.X, away.Z)) * (towards ? 1f : -1f);
-        position += direction * PixelsPerFrame;
-        state.Pointer.Position = position;
     }
 }

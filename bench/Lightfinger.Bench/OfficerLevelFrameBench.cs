@@ -107,15 +107,7 @@ public class OfficerLevelFrameBench
                 goal = _towardsB ? b : a;
             }
 
-            _frames++;
-            bool lift = _frames % 120 == 0;
-            state.Pointer.Released = lift;
-            state.Pointer.Pressed = _frames % 120 == 1;
-            state.Pointer.Held = !lift;
-            if (state.Pointer.Pressed && GameRuntime.Current is { } runtime)
-            {
-                _position = new Vector2(runtime.Screen.Width / 2f, runtime.Screen.Height / 2f);
-            }
+            FingerLift.Step(ref _frames, state, ref _position);
 
             _position += Vector2.Normalize(goal - at) * PixelsPerFrame;
             state.Pointer.Position = _position;
