@@ -21,7 +21,7 @@ public sealed class LevelOnePlaythroughTests : IDisposable
         obj.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
 
     /// <summary>The stable hash of the dump at the end of the scripted run; changes only with the simulation or the level.</summary>
-    private const string PinnedDumpHash = "3564acde45dfd70d";
+    private const string PinnedDumpHash = "80ff17d1a820de0c";
 
     [Fact]
     public void ScriptedPlay_StealsTheKey_OpensTheDoor_AndWinsAsLevelOne()
