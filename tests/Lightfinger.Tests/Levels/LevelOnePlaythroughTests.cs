@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Services;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Levels;
 
