@@ -1,42 +1,54 @@
+using System.Text.Json;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Content.Proofs;
 using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Tests.Levels;
 
 /// <summary>
-/// Every shipped losing script, played headless from the menu until the game-over card is up: the level is
-/// lost by the route the script was made for, the fail event records that route, and the card says so.
+/// Every shipped losing proof, played headless from the menu until the game-over card is up: the level is lost by
+/// the route the proof expects, the fail event records that route, and the card says it in the game's words.
 /// </summary>
 public sealed class LossRoutePlaythroughTests
 {
-    public static TheoryData<string, string, int, string> Losses => new()
-    {
-        { "levels/level_1", "level1-seen.jsonl", 760, LossRoute.Seen },
-        { "levels/level_1", "level1-bumped.jsonl", 760, LossRoute.Contact },
-        { "levels/level_sleeper", "sleeper-seen.jsonl", 700, LossRoute.Seen },
-        { "levels/level_sleeper", "sleeper-woken.jsonl", 1000, LossRoute.Woken },
-        { "levels/level_guard", "guard-seen.jsonl", 700, LossRoute.Seen },
-        { "levels/level_guard", "guard-close.jsonl", 680, LossRoute.TooClose },
-        { "levels/level_cup", "cup-seen.jsonl", 700, LossRoute.Seen },
-        { "levels/level_cup", "cup-timeout.jsonl", 1180, LossRoute.Timeout },
-        { "levels/level_cup", "cup-guardnear.jsonl", 900, LossRoute.GuardNear },
-        { "levels/level_briefcase", "guard-room-loss-seen.jsonl", 700, LossRoute.Seen },
-        { "levels/level_briefcase", "guard-room-loss-woken.jsonl", 1100, LossRoute.Woken },
-        { "levels/level_bag", "park-bench-loss-first-look.jsonl", 700, LossRoute.Seen },
-        { "levels/level_bag", "park-bench-loss-second-look.jsonl", 1150, LossRoute.Seen },
-        { "levels/level_proposal", "proposal-caught.jsonl", 900, LossRoute.Seen },
-        { "levels/level_proposal", "proposal-glance.jsonl", 900, LossRoute.Seen },
-        { "levels/level_proposal", "proposal-accepted.jsonl", 1160, LossRoute.Accepted },
-    };
+    /// <summary>Long enough for the slowest loss (she accepts 16 s in) and the card 3 s after it.</summary>
+    private const int Frames = 1300;
 
     private const string Card = "/UI/Safe Area/GameOver/Card";
 
+    /// <summary>Each losing proof under content/proofs: its level template, its name and the route it expects.</summary>
+    public static TheoryData<string, string, string> Losses()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (var (level, name, expect) in ShippedProofs())
+        {
+            if (expect != Proof.Win)
+            {
+                data.Add(Proof.LevelTemplate(level), name, expect);
+            }
+        }
+
+        return data;
+    }
+
+    private static IEnumerable<(string Level, string Name, string Expect)> ShippedProofs()
+    {
+        string root = Path.Combine(ContentValidator.DefaultDirectory, "proofs");
+        foreach (var file in Directory.GetFiles(root, "*" + Proof.Extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            using var header = JsonDocument.Parse(File.ReadLines(file).First());
+            yield return (Path.GetFileName(Path.GetDirectoryName(file)!), Path.GetFileNameWithoutExtension(file),
+                header.RootElement.GetProperty("expect").GetString()!);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Losses))]
-    public void LosingScript_RecordsItsRoute_AndTheCardNamesIt(string level, string script, int frames, string route)
+    public void LosingProof_RecordsItsRoute_AndTheCardNamesIt(string level, string proof, string route)
     {
-        using var run = ScriptedLevelRun.Play(level, script, frames);
+        using var run = ScriptedLevelRun.Play(level, proof, Frames);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("GameOver", run.GameState);
@@ -48,5 +60,14 @@ public sealed class LossRoutePlaythroughTests
         var (title, message) = LossCardTexts.For(route);
         Assert.Equal(title, run.Fields(Card + "/Title", "Label").GetProperty("Text").GetString());
         Assert.Equal(message, run.Fields(Card + "/Message", "Label").GetProperty("Text").GetString());
+    }
+
+    [Fact]
+    public void EveryLossRoute_IsProvenByAShippedProof_AndTheProofsNameNoOther()
+    {
+        var expected = ShippedProofs().Select(p => p.Expect).Where(e => e != Proof.Win).ToHashSet();
+
+        Assert.Equal(LossRoute.All.Order(StringComparer.Ordinal), expected.Order(StringComparer.Ordinal));
+        Assert.Equal(Proof.LossRoutes.Order(StringComparer.Ordinal), LossRoute.All.Order(StringComparer.Ordinal));
     }
 }
