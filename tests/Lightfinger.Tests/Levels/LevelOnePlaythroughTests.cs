@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Services;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Levels;
 
@@ -22,7 +23,7 @@ public sealed class LevelOnePlaythroughTests : IDisposable
     [Fact]
     public void ScriptedPlay_StealsTheKey_OpensTheDoor_AndWinsAsLevelOne()
     {
-        string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "level1-win.jsonl");
+        string script = ShippedScripts.Proof("levels/level_1", "win");
         string dumpFile = Path.Combine(_dir, "dump.json");
 
         int code = LightfingerCommand.Run(["--headless", "--frames", "860", "--data-dir", _dir, "--input", script, "--dump", dumpFile]);
@@ -66,7 +67,7 @@ public sealed class LevelOnePlaythroughTests : IDisposable
     [InlineData("2160x3840")]
     public void ScriptMadeForAnotherScreen_IsScaledToTheRunningOne_AndStillWins(string screen)
     {
-        string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "level1-win.jsonl");
+        string script = ShippedScripts.Proof("levels/level_1", "win");
         string dumpFile = Path.Combine(_dir, "dump.json");
 
         int code = LightfingerCommand.Run(["--headless", "--screen", screen, "--frames", "860", "--data-dir", _dir, "--input", script, "--dump", dumpFile]);
