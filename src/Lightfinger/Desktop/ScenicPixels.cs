@@ -6,16 +6,16 @@ namespace Lightfinger.Desktop;
 /// </summary>
 internal static class ScenicPixels
 {
-    public const int CloudsWidth = 128;
-    public const int CloudsHeight = 64;
+    public const int CloudsWidth = 256;
+    public const int CloudsHeight = 128;
     public const int CountryWidth = 256;
     public const int CountryHeight = 64;
 
     private static readonly (float X, float Y, float R)[] CloudPuffs =
     [
-        (14, 22, 9), (24, 18, 11), (34, 23, 8),
-        (70, 40, 7), (79, 35, 10), (89, 40, 7),
-        (108, 14, 6), (116, 12, 7),
+        (28, 44, 18), (48, 36, 22), (68, 46, 16), (40, 52, 14),
+        (140, 80, 14), (158, 70, 20), (178, 80, 14),
+        (216, 28, 12), (232, 24, 14), (246, 32, 9),
     ];
 
     /// <summary>White puffs on a sky that pales towards the bottom.</summary>
@@ -27,7 +27,7 @@ internal static class ScenicPixels
         {
             float dx = WrappedDistance(x + 0.5f, cx, CloudsWidth), dy = y + 0.5f - cy;
             float d = MathF.Sqrt((dx * dx) + (dy * dy));
-            cloud = MathF.Max(cloud, Math.Clamp((r - d) / 2f, 0f, 1f));
+            cloud = MathF.Max(cloud, Math.Clamp((r - d) / 1.5f, 0f, 1f));
         }
 
         return Mix((Lerp(118, 170, t), Lerp(178, 212, t), Lerp(232, 240, t)), Rgb(250, 252, 255), cloud);
