@@ -97,7 +97,7 @@ public sealed class VisionTrigger : Component
         }
 
         SetColor(startColor);
-        LevelsManager.instance?.LevelFinished(false);
+        LevelsManager.instance?.LevelLost(LossRoute.Seen);
     }
 
     private void SetColor(Color color)
