@@ -91,7 +91,14 @@ internal static class ProofRun
             if (!file.Exists || file.Length == _length)
                 return;
             _length = file.Length;
-            Outcome = ProofOutcome.Read(File.ReadAllText(analyticsFile));
+            try
+            {
+                Outcome = ProofOutcome.Of(AnalyticsLog.ReadAll(analyticsFile));
+            }
+            catch (InvalidDataException)
+            {
+                // Not an event the game wrote; the run goes on until the level's end is recorded.
+            }
         }
     }
 }
