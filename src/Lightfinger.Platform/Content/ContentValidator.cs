@@ -10,7 +10,7 @@ public static class ContentValidator
 
     /// <summary>
     /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
-    /// scenes, animations/ as clips and controllers, sounds/ as sound recipes, every other .json file as a
+    /// scenes, animations/ as clips and controllers, sounds/ as sound recipes, proofs/ as levels' proofs, every other .json file as a
     /// template, component names resolved through <paramref name="registry"/>. A folder the game cannot start
     /// from (no project listing its scenes) is an error, as it is for the game. Empty when all is well. Never throws.
     /// </summary>
@@ -64,6 +64,7 @@ public static class ContentValidator
         }
 
         SoundLibrary.Load(library.Files, errors);
+        Proofs.ProofCheck.Check(library.Files, library.Files.List(), errors);
         foreach (var name in library.Project.Scenes)
         {
             if (library.Files.Read(name + ".json") is null)

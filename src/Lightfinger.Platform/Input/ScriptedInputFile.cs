@@ -8,8 +8,8 @@ namespace Lightfinger.Platform.Input;
 /// line, either <c>{"frame": 12, "pointer": "down", "x": 540, "y": 400}</c> (pointer <c>down</c>,
 /// <c>move</c> or <c>up</c>; pixels, origin bottom-left, y up) or <c>{"frame": 30, "key": "O"}</c>.
 /// A first line <c>{"screen": [1080, 1920]}</c> names the screen the positions were written for, so they can be
-/// scaled to the running one. Blank lines and lines starting with <c>//</c> are skipped. Never throws: problems come back as
-/// errors of the form <c>FILE:LINE: what is wrong</c>, with what they echo of the file escaped and cut short.
+/// scaled to the running one; a level's proof adds <c>"level"</c> and <c>"expect"</c> to it. Blank lines and lines starting with <c>//</c> are skipped. Never throws: problems come back as
+/// errors of the form <c>FILE:LINE: field: expected ..., found ...</c>, with what they echo of the file escaped and cut short.
 /// </summary>
 public static class ScriptedInputFile
 {
@@ -40,7 +40,8 @@ public static class ScriptedInputFile
     {
         var events = new List<ScriptedInputEvent>();
         var errors = new List<string>();
-        ScriptScreen? screen = null;
+        var lineErrors = new List<ScriptLineError>();
+        ScriptHeader? header = null;
         bool first = true;
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
@@ -48,13 +49,13 @@ public static class ScriptedInputFile
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal))
                 continue;
-            string? problem;
+            ScriptLineProblem? problem;
             if (ScriptedInputLine.IsScreenLine(line))
             {
                 if (!first)
-                    problem = "the screen line must come before every event";
-                else if (ScriptedInputLine.ParseScreen(line, out problem) is { } size)
-                    screen = size;
+                    problem = new ScriptLineProblem("screen", "expected the screen line before every event, found it after one");
+                else if (ScriptedInputLine.ParseHeader(line, out problem) is { } read)
+                    header = read;
             }
             else if (ScriptedInputLine.Parse(line, out problem) is { } e)
             {
@@ -62,11 +63,14 @@ public static class ScriptedInputFile
             }
 
             first = false;
-            if (problem is not null)
-                errors.Add($"{OutsideText.Clip(fileName, MaxEchoedPath)}:{i + 1}: {OutsideText.Clip(problem, MaxEchoedProblem)}");
+            if (problem is { } p)
+            {
+                lineErrors.Add(new ScriptLineError(i + 1, p));
+                errors.Add($"{OutsideText.Clip(fileName, MaxEchoedPath)}:{i + 1}: {OutsideText.Clip(p.ToString(), MaxEchoedProblem)}");
+            }
         }
 
         // OrderBy is stable, so events of one frame keep their file order.
-        return new ScriptedInputScript(events.OrderBy(e => e.Frame).ToArray(), errors, screen);
+        return new ScriptedInputScript(events.OrderBy(e => e.Frame).ToArray(), errors, header, lineErrors);
     }
 }

@@ -30,13 +30,13 @@ public sealed class GameSoundMomentTests : IDisposable
     private static int FrameOf(SoundRecorder recorder, string sound) => Assert.Single(recorder.Starts(sound)).Frame;
 
     /// <summary>
-    /// Plays <paramref name="script"/> from the menu on the shipped level <paramref name="levelObj"/> (the saved progress
+    /// Plays the script file <paramref name="script"/> from the menu on the shipped level <paramref name="levelObj"/> (the saved progress
     /// points at it), headless and in this process, calling <paramref name="eachFrame"/> after every frame.
     /// </summary>
     private SoundRecorder Play(string levelObj, string script, int frames, Action<GameRuntime> eachFrame)
     {
         File.WriteAllText(Path.Combine(_dir, "settings.json"), $"{{ \"Key_LevelIndex\": {ScriptedLevelRun.LevelIndex(levelObj)} }}");
-        var options = new HostOptions { Headless = true, DataDir = _dir, InputFile = Path.Combine(AppContext.BaseDirectory, "Scripts", script) };
+        var options = new HostOptions { Headless = true, DataDir = _dir, InputFile = script };
         var runtime = _factory.Create(options, 1080, 1920, routeInput: null)!;
         runtime.Boot();
         for (int frame = 0; frame < frames; frame++)
@@ -74,7 +74,7 @@ public sealed class GameSoundMomentTests : IDisposable
         KeyHoleInteractable? hole = null;
         var moments = new Dictionary<string, int>();
         Vector3? doorStart = null;
-        var recorder = Play("levels/level_1", "level1-win.jsonl", 780, runtime =>
+        var recorder = Play("levels/level_1", ShippedScripts.Proof("levels/level_1", "win"), 780, runtime =>
         {
             key ??= runtime.Scenes.FindActive<KeyInteractableObject>();
             hole ??= runtime.Scenes.FindActive<KeyHoleInteractable>();
@@ -115,16 +115,16 @@ public sealed class GameSoundMomentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("level1-seen.jsonl", true)]
-    [InlineData("level1-bumped.jsonl", false)]
-    public void LevelOneScriptedLoss_SoundsTheRaysAlarmOnlyWhenItCaught_ThenTheStingTheCuffsAndTheGuardsFootsteps(string script, bool seen)
+    [InlineData("seen", true)]
+    [InlineData("contact", false)]
+    public void LevelOneScriptedLoss_SoundsTheRaysAlarmOnlyWhenItCaught_ThenTheStingTheCuffsAndTheGuardsFootsteps(string proof, bool seen)
     {
         VisionTrigger? ray = null;
         PoliceOfficerController? guard = null;
         Vector3? rayAtCatch = null;
         var guardAt = new Dictionary<int, Vector3>();
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_1", script, 700, runtime =>
+        var recorder = Play("levels/level_1", ShippedScripts.Proof("levels/level_1", proof), 700, runtime =>
         {
             ray ??= runtime.Scenes.FindActive<VisionTrigger>();
             guard ??= runtime.Scenes.FindActive<PoliceOfficerController>();
@@ -170,15 +170,15 @@ public sealed class GameSoundMomentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("sleeper-win.jsonl", false)]
-    [InlineData("sleeper-woken.jsonl", true)]
-    public void NightWatch_TheOfficerSnoresFromTheFrameAfterHisEyesShut_AndABumpWakesHimWithTheAlert_ThenTheLaugh(string script, bool woken)
+    [InlineData("win", false)]
+    [InlineData("woken", true)]
+    public void NightWatch_TheOfficerSnoresFromTheFrameAfterHisEyesShut_AndABumpWakesHimWithTheAlert_ThenTheLaugh(string proof, bool woken)
     {
         PoliceOfficerController? officer = null;
         int? eyesShut = null;
         Vector3? pivotAtSnore = null;
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_sleeper", script, 1300, runtime =>
+        var recorder = Play("levels/level_sleeper", ShippedScripts.Proof("levels/level_sleeper", proof), 1300, runtime =>
         {
             officer ??= runtime.Scenes.FindActive<PoliceOfficerController>();
             if (officer?.playerSkinMR is not { } eyes)
@@ -224,7 +224,7 @@ public sealed class GameSoundMomentTests : IDisposable
         int? leftTheTable = null;
         var guardAt = new Dictionary<int, Vector3>();
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_cup", "cup-win.jsonl", 900, runtime =>
+        var recorder = Play("levels/level_cup", ShippedScripts.Proof("levels/level_cup", "win"), 900, runtime =>
         {
             cup ??= runtime.Scenes.FindActive<CupFallingAnimation>();
             guard ??= runtime.Scenes.FindActive<PoliceOfficerController>();
@@ -270,7 +270,7 @@ public sealed class GameSoundMomentTests : IDisposable
         Quaternion? lidAt = null;
         var clicks = new List<int>();
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_briefcase", "guard-room-win.jsonl", 1100, runtime =>
+        var recorder = Play("levels/level_briefcase", ShippedScripts.Proof("levels/level_briefcase", "win"), 1100, runtime =>
         {
             briefcase ??= runtime.Scenes.FindActive<BriefcaseController>();
             money ??= runtime.Scenes.FindActive<MoneyDeckInteractable>();
@@ -309,7 +309,7 @@ public sealed class GameSoundMomentTests : IDisposable
         int? snoring = null;
         var moments = new Dictionary<string, int>();
         int? woke = null;
-        var recorder = Play("levels/level_briefcase", "guard-room-loss-woken.jsonl", 1000, runtime =>
+        var recorder = Play("levels/level_briefcase", ShippedScripts.Proof("levels/level_briefcase", "woken"), 1000, runtime =>
         {
             guard ??= runtime.Scenes.FindActive<PoliceOfficerController>();
             snoring ??= guard?.snoreSound.IsSet == true ? runtime.Time.FrameCount : null;
@@ -338,7 +338,7 @@ public sealed class GameSoundMomentTests : IDisposable
         int? pulled = null;
         int? mouthOpened = null;
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_bag", "park-bench-win.jsonl", 900, runtime =>
+        var recorder = Play("levels/level_bag", ShippedScripts.Proof("levels/level_bag", "win"), 900, runtime =>
         {
             bag ??= runtime.Scenes.FindActive<BagController>();
             money ??= runtime.Scenes.FindActive<MoneyDeckInteractable>();
@@ -366,7 +366,7 @@ public sealed class GameSoundMomentTests : IDisposable
         GameObject? slapEffect = null;
         Vector3? handStart = null;
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_proposal", "menu-play.jsonl", 1200, runtime =>
+        var recorder = Play("levels/level_proposal", ShippedScripts.Fixture("menu-play"), 1200, runtime =>
         {
             var hand = MovingHandController.instance;
             ring ??= runtime.Scenes.FindActive<KeyInteractableObject>();
@@ -395,7 +395,7 @@ public sealed class GameSoundMomentTests : IDisposable
         ITavelmon? bystander = null;
         Vector3? laughFrom = null;
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_proposal", "menu-play.jsonl", 1200, runtime =>
+        var recorder = Play("levels/level_proposal", ShippedScripts.Fixture("menu-play"), 1200, runtime =>
         {
             bystander ??= runtime.Scenes.FindActive<ITavelmon>();
             Mark(moments, runtime, Sounds.Laugh, bystander?.effectTransform?.GameObject.ActiveSelf == true);

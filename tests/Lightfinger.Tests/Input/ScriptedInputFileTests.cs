@@ -57,23 +57,38 @@ public sealed class ScriptedInputFileTests
     }
 
     [Theory]
-    [InlineData("{\"screen\": [0, 1920]}")]
-    [InlineData("{\"screen\": [1080]}")]
-    [InlineData("{\"screen\": [1080.5, 1920]}")]
-    [InlineData("{\"screen\": \"1080x1920\"}")]
-    [InlineData("{\"screen\": [1080, 1920], \"frame\": 1}")]
-    [InlineData("{\"frame\": 1, \"key\": \"O\"}\n{\"screen\": [1080, 1920]}")]
-    public void BadOrLateScreenLine_IsAnError(string text)
+    [InlineData("{\"screen\": [0, 1920]}", "screen: expected [WIDTH, HEIGHT]")]
+    [InlineData("{\"screen\": [1080]}", "screen: expected [WIDTH, HEIGHT]")]
+    [InlineData("{\"screen\": [1080.5, 1920]}", "screen: expected [WIDTH, HEIGHT]")]
+    [InlineData("{\"screen\": \"1080x1920\"}", "screen: expected [WIDTH, HEIGHT]")]
+    [InlineData("{\"screen\": [1080, 1920], \"frame\": 1}", "frame: expected only \"screen\", \"level\" and \"expect\"")]
+    [InlineData("{\"screen\": [1080, 1920], \"level\": 3}", "level: expected a name, found 3")]
+    [InlineData("{\"screen\": [1080, 1920], \"expect\": \"\"}", "expect: expected a name")]
+    [InlineData("{\"screen\": [1080, 1920], \"screen\": [1, 1]}", "screen: expected the field once")]
+    [InlineData("{\"frame\": 1, \"key\": \"O\"}\n{\"screen\": [1080, 1920]}", "screen: expected the screen line before every event")]
+    public void BadOrLateScreenLine_IsAnError(string text, string problem)
     {
         var error = Assert.Single(ScriptedInputFile.Parse("play.jsonl", text).Errors);
 
-        Assert.Contains("screen line", error, StringComparison.Ordinal);
+        Assert.Contains(problem, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ProofHeader_NamesTheLevelAndTheOutcome_BesideTheScreen()
+    {
+        var script = ScriptedInputFile.Parse("win.jsonl", "{\"screen\": [1080, 1920], \"level\": \"level_1\", \"expect\": \"too-close\"}\n{\"frame\": 1, \"key\": \"O\"}");
+
+        Assert.Empty(script.Errors);
+        Assert.Equal(new ScriptHeader(new ScriptScreen(1080, 1920), "level_1", "too-close"), script.Header);
+        Assert.Single(script.Events);
     }
 
     [Fact]
     public void EveryScriptWeShip_NamesItsScreen()
     {
-        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Scripts"), "*.jsonl"))
+        var proofs = Directory.GetFiles(Path.Combine(Platform.Content.ContentValidator.DefaultDirectory, "proofs"), "*.jsonl", SearchOption.AllDirectories);
+        Assert.NotEmpty(proofs);
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Scripts"), "*.jsonl").Concat(proofs))
             Assert.True(ScriptedInputFile.Load(file).Screen is not null, $"{file} names no screen: start it with the screen its positions were made for, such as {{\"screen\": [1080, 1920]}} (headless runs' default).");
     }
 
@@ -88,25 +103,25 @@ public sealed class ScriptedInputFileTests
     }
 
     [Theory]
-    [InlineData("""{"frame": 1, "pointer": "down", "x": 1}""", "needs \"y\"")]
-    [InlineData("""{"frame": 1, "pointer": "down", "y": 1}""", "needs \"x\"")]
-    [InlineData("""{"pointer": "down", "x": 1, "y": 2}""", "missing \"frame\"")]
-    [InlineData("""{"frame": -1, "key": "O"}""", "\"frame\" must be")]
-    [InlineData("""{"frame": 1.5, "key": "O"}""", "\"frame\" must be")]
-    [InlineData("""{"frame": "3", "key": "O"}""", "\"frame\" must be")]
-    [InlineData("""{"frame": 1, "pointer": "click", "x": 1, "y": 1}""", "\"pointer\" must be")]
-    [InlineData("""{"frame": 1, "pointer": null, "x": 1, "y": 1}""", "\"pointer\" must be")]
-    [InlineData("""{"frame": 1, "key": ""}""", "\"key\" must be")]
-    [InlineData("""{"frame": 1, "key": 5}""", "\"key\" must be")]
-    [InlineData("""{"frame": 1, "key": "Nope"}""", "unknown key \"Nope\"")]
-    [InlineData("""{"frame": 1}""", "missing \"pointer\" or \"key\"")]
-    [InlineData("""{"frame": 1, "key": "O", "pointer": "down"}""", "not both")]
-    [InlineData("""{"frame": 1, "key": "O", "x": 1}""", "no \"x\" or \"y\"")]
-    [InlineData("""{"frame": 1, "pointer": "down", "x": "1", "y": 2}""", "\"x\" must be a number")]
-    [InlineData("""{"frame": 1, "pointer": "down", "x": 1, "y": 1e400}""", "\"y\" must be a number")]
-    [InlineData("""{"frame": 1, "pointer": "down", "x": 1, "y": 2, "z": 3}""", "unknown field \"z\"")]
-    [InlineData("""{"frame": 1, "frame": 2, "key": "O"}""", "appears twice")]
-    [InlineData("[1, 2]", "expected an object")]
+    [InlineData("""{"frame": 1, "pointer": "down", "x": 1}""", "y: expected a number of pixels on a pointer line, found none")]
+    [InlineData("""{"frame": 1, "pointer": "down", "y": 1}""", "x: expected a number of pixels on a pointer line, found none")]
+    [InlineData("""{"pointer": "down", "x": 1, "y": 2}""", "frame: expected a whole number 0 or more, found none")]
+    [InlineData("""{"frame": -1, "key": "O"}""", "frame: expected a whole number 0 or more, found -1")]
+    [InlineData("""{"frame": 1.5, "key": "O"}""", "frame: expected a whole number 0 or more, found 1.5")]
+    [InlineData("""{"frame": "3", "key": "O"}""", "frame: expected a whole number 0 or more, found \"3\"")]
+    [InlineData("""{"frame": 1, "pointer": "click", "x": 1, "y": 1}""", "pointer: expected \"down\", \"move\" or \"up\", found \"click\"")]
+    [InlineData("""{"frame": 1, "pointer": null, "x": 1, "y": 1}""", "pointer: expected \"down\", \"move\" or \"up\", found null")]
+    [InlineData("""{"frame": 1, "key": ""}""", "key: expected a key name")]
+    [InlineData("""{"frame": 1, "key": 5}""", "key: expected a key name (letters, digits, Space, Enter, Escape, Tab, Backspace, arrows, F1 to F12), found 5")]
+    [InlineData("""{"frame": 1, "key": "Nope"}""", "found \"Nope\"")]
+    [InlineData("""{"frame": 1}""", "pointer: expected \"pointer\" or \"key\", found neither")]
+    [InlineData("""{"frame": 1, "key": "O", "pointer": "down"}""", "key: expected either \"pointer\" or \"key\" on a line, found both")]
+    [InlineData("""{"frame": 1, "key": "O", "x": 1}""", "x: expected no position on a key line, found one")]
+    [InlineData("""{"frame": 1, "pointer": "down", "x": "1", "y": 2}""", "x: expected a number of pixels, found \"1\"")]
+    [InlineData("""{"frame": 1, "pointer": "down", "x": 1, "y": 1e400}""", "y: expected a number of pixels, found 1e400")]
+    [InlineData("""{"frame": 1, "pointer": "down", "x": 1, "y": 2, "z": 3}""", "z: expected only \"frame\", \"pointer\", \"x\", \"y\" and \"key\", found this unknown field")]
+    [InlineData("""{"frame": 1, "frame": 2, "key": "O"}""", "frame: expected the field once, found it twice")]
+    [InlineData("[1, 2]", "expected an object, found array")]
     [InlineData("{\"frame\": 1, \"key\": \"O\"", "not valid JSON")]
     [InlineData("""{"frame": 1, "key": "O"} // press""", "not valid JSON")]
     [InlineData("frame 1 key O", "not valid JSON")]

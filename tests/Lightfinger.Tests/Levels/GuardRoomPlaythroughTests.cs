@@ -18,7 +18,7 @@ public sealed class GuardRoomPlaythroughTests
     [Fact]
     public void ScriptedPlay_WaitsForHimToDoze_PressesBothLatches_TakesTheCashOnceHeSettles_AndWins()
     {
-        using var run = ScriptedLevelRun.Play(Level, "guard-room-win.jsonl", 1100);
+        using var run = ScriptedLevelRun.Play(Level, "win", 1100);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("GameFinished", run.GameState);
@@ -42,7 +42,7 @@ public sealed class GuardRoomPlaythroughTests
     [Fact]
     public void ScriptedPlay_ReachingForTheCashWhileHeStirs_WakesHim_HeShutsTheCase_AndTheHandIsCuffed()
     {
-        using var run = ScriptedLevelRun.Play(Level, "guard-room-loss-woken.jsonl", 1100);
+        using var run = ScriptedLevelRun.Play(Level, "woken", 1100);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("GameOver", run.GameState);
@@ -61,7 +61,7 @@ public sealed class GuardRoomPlaythroughTests
     [Fact]
     public void ScriptedPlay_RushingInBeforeHeDozes_WalksIntoHisRay_AndLoses()
     {
-        using var run = ScriptedLevelRun.Play(Level, "guard-room-loss-seen.jsonl", 700);
+        using var run = ScriptedLevelRun.Play(Level, "seen", 700);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("GameOver", run.GameState);

@@ -36,28 +36,28 @@ public sealed class OfficerLevelPlaythroughTests
 
     public static TheoryData<string, string, string, int, Route> Runs => new()
     {
-        { "levels/level_1", "/Levels/Level 1/Guard", "level1-win.jsonl", 860, Route.Win },
-        { "levels/level_1", "/Levels/Level 1/Guard", "level1-seen.jsonl", 760, Route.Seen },
-        { "levels/level_1", "/Levels/Level 1/Guard", "level1-bumped.jsonl", 760, Route.Bumped },
-        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-win.jsonl", 1260, Route.Win },
-        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-seen.jsonl", 700, Route.Seen },
-        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "sleeper-woken.jsonl", 1000, Route.Woken },
-        { "levels/level_guard", "/Levels/Evidence Room/Officer", "guard-win.jsonl", 820, Route.Win },
-        { "levels/level_guard", "/Levels/Evidence Room/Officer", "guard-seen.jsonl", 700, Route.Seen },
-        { "levels/level_guard", "/Levels/Evidence Room/Officer", "guard-close.jsonl", 680, Route.TooClose },
-        { "levels/level_cup", "/Levels/Break Room/Officer", "cup-win.jsonl", 980, Route.Win },
-        { "levels/level_cup", "/Levels/Break Room/Officer", "cup-seen.jsonl", 700, Route.Seen },
-        { "levels/level_cup", "/Levels/Break Room/Officer", "cup-timeout.jsonl", 1180, Route.TimedOut },
-        { "levels/level_cup", "/Levels/Break Room/Officer", "cup-guardnear.jsonl", 900, Route.GuardNear },
+        { "levels/level_1", "/Levels/Level 1/Guard", "win", 860, Route.Win },
+        { "levels/level_1", "/Levels/Level 1/Guard", "seen", 760, Route.Seen },
+        { "levels/level_1", "/Levels/Level 1/Guard", "contact", 760, Route.Bumped },
+        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "win", 1260, Route.Win },
+        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "seen", 700, Route.Seen },
+        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "woken", 1000, Route.Woken },
+        { "levels/level_guard", "/Levels/Evidence Room/Officer", "win", 820, Route.Win },
+        { "levels/level_guard", "/Levels/Evidence Room/Officer", "seen", 700, Route.Seen },
+        { "levels/level_guard", "/Levels/Evidence Room/Officer", "too-close", 680, Route.TooClose },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "win", 980, Route.Win },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "seen", 700, Route.Seen },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "timeout", 1180, Route.TimedOut },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "guard-near", 900, Route.GuardNear },
     };
 
     private const string RayPath = "/Hips/Spine/Chest/Neck/Head/EyePoint/VisionRay";
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void ScriptedRun_EndsTheLevel_ByItsRoute(string level, string officer, string script, int frames, Route route)
+    public void ScriptedRun_EndsTheLevel_ByItsRoute(string level, string officer, string proof, int frames, Route route)
     {
-        using var run = ScriptedLevelRun.Play(level, script, frames);
+        using var run = ScriptedLevelRun.Play(level, proof, frames);
         int index = ScriptedLevelRun.LevelIndex(level);
         // A fresh install's running level number, whichever level the saved index picks.
         const int number = 1;
@@ -110,7 +110,7 @@ public sealed class OfficerLevelPlaythroughTests
     [Fact]
     public void LevelOne_LostToTheRay_IsWonOnReplay()
     {
-        using var run = ScriptedLevelRun.Play("levels/level_1", "level1-replay.jsonl", 1560);
+        using var run = ScriptedLevelRun.PlayFixture("levels/level_1", "level1-replay", 1560);
 
         Assert.Equal("GameFinished", run.GameState);
         Assert.Equal(1, run.Settings().GetProperty("Key_LevelIndex").GetInt32());

@@ -13,7 +13,7 @@ public sealed class ParkBenchPlaythroughTests
     [Fact]
     public void ScriptedPlay_UnzipsTheBag_BetweenHisLooks_AndWinsIntoTheSack()
     {
-        using var run = ScriptedLevelRun.Play(Level, "park-bench-win.jsonl", 1000);
+        using var run = ScriptedLevelRun.Play(Level, "win", 1000);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("GameFinished", run.GameState);
@@ -35,11 +35,11 @@ public sealed class ParkBenchPlaythroughTests
     /// seen there), one shortly after the bag comes open (a hand that lingers over the bag is seen there).
     /// </summary>
     [Theory]
-    [InlineData("park-bench-loss-first-look.jsonl", 700, false)]
-    [InlineData("park-bench-loss-second-look.jsonl", 1150, true)]
-    public void ScriptedPlay_CaughtInHisGaze_LosesAngry_AndTheHandIsCuffed(string script, int frames, bool bagOpened)
+    [InlineData("seen-first-look", 700, false)]
+    [InlineData("seen-second-look", 1150, true)]
+    public void ScriptedPlay_CaughtInHisGaze_LosesAngry_AndTheHandIsCuffed(string proof, int frames, bool bagOpened)
     {
-        using var run = ScriptedLevelRun.Play(Level, script, frames);
+        using var run = ScriptedLevelRun.Play(Level, proof, frames);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("GameOver", run.GameState);

@@ -19,9 +19,9 @@ public sealed class ProposalPlaythroughTests
 
     private const string LevelObj = "levels/level_proposal";
 
-    private static ScriptedLevelRun Play(string script, int frames)
+    private static ScriptedLevelRun Play(string proof, int frames)
     {
-        var run = ScriptedLevelRun.Play(LevelObj, script + ".jsonl", frames);
+        var run = ScriptedLevelRun.Play(LevelObj, proof, frames);
         Assert.Equal(0, run.ExitCode);
         return run;
     }
@@ -30,7 +30,7 @@ public sealed class ProposalPlaythroughTests
     public void RingStolenUnseen_TheProposalEndsInTheSlap_WhichWins_ThenHerTearsAndTheBystandersTears()
     {
         // The proposal ends 12 s after play starts (frame 243), the slap lands 1.5 s later (frame 1053).
-        using (var slap = Play("proposal-win", 1062))
+        using (var slap = Play("win", 1062))
         {
             Assert.Equal("GameFinished", slap.GameState);
             Assert.False(slap.Shown("/UI/Safe Area/GameFinished"));
@@ -48,7 +48,7 @@ public sealed class ProposalPlaythroughTests
         }
 
         // Her tears come 2 s after the proposal's end, the finished panel 1.5 s after the slap.
-        using var after = Play("proposal-win", 1160);
+        using var after = Play("win", 1160);
         Assert.True(after.Shown("/UI/Safe Area/GameFinished"));
         // The slap made his ragdoll go limp: he lies on the ground (standing, his hips are 0.95 up).
         var hips = after.Object(Level + "/Man/Hips").GetProperty("position")[1].GetDouble();
@@ -64,7 +64,7 @@ public sealed class ProposalPlaythroughTests
     public void RingLeftInHisHand_SheAcceptsIt_TheLevelIsLost_AndTheCuffsCloseWithNoAnger()
     {
         // The proposal ends at frame 963: the ring changes hands and the level is lost at once.
-        using (var accepted = Play("proposal-accepted", 975))
+        using (var accepted = Play("accepted", 975))
         {
             Assert.Equal("GameOver", accepted.GameState);
             Assert.False(accepted.Caught());
@@ -78,7 +78,7 @@ public sealed class ProposalPlaythroughTests
         }
 
         // No anger from the couple, the cuffs all the same, and the game-over panel 3 s after the loss.
-        using var after = Play("proposal-accepted", 1160);
+        using var after = Play("accepted", 1160);
         Assert.True(after.Shown("/UI/Safe Area/GameOver"));
         Assert.Equal("Propose", after.State(Level + "/Man"));
         Assert.Equal("Happy", after.State(Level + "/Woman"));
@@ -89,11 +89,11 @@ public sealed class ProposalPlaythroughTests
 
     /// <summary>Seen off the path on the bench side behind him, or on the path while she looks back up it.</summary>
     [Theory]
-    [InlineData("proposal-caught")]
-    [InlineData("proposal-glance")]
-    public void SeenByHer_BothTurnOnTheThief_TheCuffsClose_AndTheRingStaysInTheBox(string script)
+    [InlineData("seen-off-the-path")]
+    [InlineData("seen-on-the-path")]
+    public void SeenByHer_BothTurnOnTheThief_TheCuffsClose_AndTheRingStaysInTheBox(string proof)
     {
-        using var run = Play(script, 900);
+        using var run = Play(proof, 900);
 
         Assert.True(run.Caught());
         Assert.Equal("GameOver", run.GameState);

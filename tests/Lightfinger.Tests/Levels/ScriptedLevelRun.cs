@@ -2,12 +2,13 @@ using System.Text.Json;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Services;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Levels;
 
 /// <summary>
 /// One headless run of the game from a fresh install whose saved progress points at a given level of the game
-/// scene's level list, driven from the menu by a scripted input file under Scripts/; the dump and the
+/// scene's level list, driven from the menu by one of the level's proofs (or a test's own script); the dump and the
 /// analytics of the run are kept for the assertions.
 /// </summary>
 internal sealed class ScriptedLevelRun : IDisposable
@@ -20,19 +21,22 @@ internal sealed class ScriptedLevelRun : IDisposable
     public IReadOnlyList<AnalyticsEvent> Analytics { get; }
     public int ExitCode { get; }
 
-    private ScriptedLevelRun(string levelObj, string script, int frames)
+    private ScriptedLevelRun(string levelObj, string scriptFile, int frames)
     {
         File.WriteAllText(Path.Combine(_dir, "settings.json"), $"{{ \"Key_LevelIndex\": {LevelIndex(levelObj)} }}");
         string dumpFile = Path.Combine(_dir, "dump.json");
         ExitCode = LightfingerCommand.Run(["--headless", "--frames", frames.ToString(), "--data-dir", _dir,
-            "--input", Path.Combine(AppContext.BaseDirectory, "Scripts", script), "--dump", dumpFile]);
+            "--input", scriptFile, "--dump", dumpFile]);
         Dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
         string analytics = Path.Combine(_dir, "analytics.jsonl");
         Analytics = File.Exists(analytics) ? AnalyticsLog.ReadAll(analytics) : [];
     }
 
-    /// <summary>Plays <paramref name="script"/> on the level whose template is <paramref name="levelObj"/> for <paramref name="frames"/> frames.</summary>
-    public static ScriptedLevelRun Play(string levelObj, string script, int frames) => new(levelObj, script, frames);
+    /// <summary>Plays the level's proof <paramref name="proof"/> on the level whose template is <paramref name="levelObj"/> for <paramref name="frames"/> frames.</summary>
+    public static ScriptedLevelRun Play(string levelObj, string proof, int frames) => new(levelObj, ShippedScripts.Proof(levelObj, proof), frames);
+
+    /// <summary>Plays the test fixture script <paramref name="fixture"/> (under Scripts/) on that level.</summary>
+    public static ScriptedLevelRun PlayFixture(string levelObj, string fixture, int frames) => new(levelObj, ShippedScripts.Fixture(fixture), frames);
 
     /// <summary>The index of a level template in the shipped game scene's level list, so a reordered list keeps the tests true.</summary>
     public static int LevelIndex(string levelObj)
