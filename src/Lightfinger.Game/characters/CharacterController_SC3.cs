@@ -164,7 +164,7 @@ public sealed class CharacterController_SC3 : Component
         didGiveRing = true;
         Show(womanRing, true);
         Show(manRing, false);
-        LevelsManager.instance?.LevelFinished(false);
+        LevelsManager.instance?.LevelLost(LossRoute.Accepted);
     }
 
     /// <summary>The level ended: a catch makes them angry and brings the cuffs; another route's win makes his proposal fail.</summary>

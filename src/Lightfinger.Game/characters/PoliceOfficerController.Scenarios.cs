@@ -65,7 +65,7 @@ public sealed partial class PoliceOfficerController
                 var direction = length > DirectionEpsilon ? d / length : Vector3.Zero;
                 if (length < minSpotDistance && Vector3.Dot(direction, visionRayTr.Forward) > 0f)
                 {
-                    LevelsManager.instance?.LevelFinished(false);
+                    LevelsManager.instance?.LevelLost(LossRoute.TooClose);
                 }
             }
 
@@ -147,7 +147,7 @@ public sealed partial class PoliceOfficerController
 
         if (scenarioIndex == PickUpScenarioIndex && key.IsAlive() && !key.isStolen)
         {
-            LevelsManager.instance?.LevelFinished(false);
+            LevelsManager.instance?.LevelLost(LossRoute.Timeout);
         }
     }
 }

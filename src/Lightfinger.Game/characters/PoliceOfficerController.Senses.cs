@@ -233,7 +233,7 @@ public sealed partial class PoliceOfficerController
         }
 
         UpdateEyeShapeKey(EyesOpen);
-        LevelsManager.instance?.LevelFinished(false);
+        LevelsManager.instance?.LevelLost(LossRoute.Woken);
         for (float t = 0f; t < LaughSeconds; t += LaughStep)
         {
             RequestEffect(EffectsManager.instance, EffectType.LaughingFail);

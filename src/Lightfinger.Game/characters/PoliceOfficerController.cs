@@ -230,8 +230,10 @@ public sealed partial class PoliceOfficerController : Component
             return;
         }
 
+        // Bumping a sleeper wakes him: that is how the player lost, not the bump itself.
+        string route = isAsleep ? LossRoute.Woken : LossRoute.Contact;
         isAsleep = false;
-        LevelsManager.instance?.LevelFinished(false);
+        LevelsManager.instance?.LevelLost(route);
     }
 
     /// <summary>The object of the first solid collider at or under <paramref name="root"/>: what a contact with it reports.</summary>

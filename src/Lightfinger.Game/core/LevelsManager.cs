@@ -36,6 +36,10 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
     [NonSerialized]
     public int currentLevelCount;
 
+    /// <summary>How the level was lost (a <see cref="LossRoute"/> word); null until a loss that named its route.</summary>
+    [NonSerialized]
+    public string? lossRoute;
+
     /// <summary>Called once per level from <see cref="LevelFinished"/> with true when the player won.</summary>
     public event Action<bool>? _OnLevelFinished;
 
@@ -76,8 +80,13 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
     /// <summary>Counts one completed target of the current level.</summary>
     public void _OnTargetAchivedActionCall() => Controller?._OnTargetAchivedActionCall();
 
-    /// <summary>Ends the level; only the first report of a level counts.</summary>
-    public void LevelFinished(bool didPlayerWin)
+    /// <summary>Ends the level; only the first report of a level counts. A loss reported here names no route.</summary>
+    public void LevelFinished(bool didPlayerWin) => Finish(didPlayerWin, null);
+
+    /// <summary>Ends the level as lost by <paramref name="route"/> (a <see cref="LossRoute"/> word); only the first report of a level counts.</summary>
+    public void LevelLost(string route) => Finish(false, route);
+
+    private void Finish(bool didPlayerWin, string? route)
     {
         if (didFinish || Controller is not { } controller)
         {
@@ -85,6 +94,7 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
         }
 
         didFinish = true;
+        lossRoute = didPlayerWin ? null : route;
         Runtime.Audio.Play(didPlayerWin ? Sounds.WinJingle : Sounds.LossSting);
         controller.LevelFinished(didPlayerWin);
         _OnLevelFinished?.Invoke(didPlayerWin);
@@ -92,7 +102,7 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
         if (!didPlayerWin)
         {
             GameManager.instance?.GameOver();
-            SessionManager.instance?.LogGameEnded(currentLevelCount, false, 0);
+            SessionManager.instance?.LogGameEnded(currentLevelCount, false, 0, lossRoute);
             return;
         }
 

@@ -55,15 +55,19 @@ public sealed class SessionManager : MonoSingleton<SessionManager>
         Runtime.Analytics.Progression(ProgressionStatus.Start, LevelName(lvl), string.Empty, -1);
     }
 
-    /// <summary>Reports the end of level number <paramref name="lvl"/> as completed or failed.</summary>
-    public void LogGameEnded(int lvl, bool didWin, int score)
+    /// <summary>
+    /// Reports the end of level number <paramref name="lvl"/> as completed or failed; a failure carries
+    /// its <paramref name="route"/> (see <see cref="LossRoute"/>) when one is known.
+    /// </summary>
+    public void LogGameEnded(int lvl, bool didWin, int score, string? route = null)
     {
         if (!shouldUseSDK)
         {
             return;
         }
 
-        Runtime.Analytics.Progression(didWin ? ProgressionStatus.Complete : ProgressionStatus.Fail, LevelName(lvl), string.Empty, score);
+        Runtime.Analytics.Progression(didWin ? ProgressionStatus.Complete : ProgressionStatus.Fail, LevelName(lvl), string.Empty, score,
+            didWin ? null : route);
     }
 
     /// <summary>Ad events are not reported.</summary>

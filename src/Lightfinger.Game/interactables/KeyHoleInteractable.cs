@@ -169,7 +169,7 @@ public sealed class KeyHoleInteractable : BaseInteractableModel
         float d2 = Vector3.DistanceSquared(start, policeGuard.Position);
         if (d2 < policeNearLoseDistance)
         {
-            LevelsManager.instance?.LevelFinished(false);
+            LevelsManager.instance?.LevelLost(LossRoute.GuardNear);
         }
         else
         {

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Lightfinger.Game.Characters;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Routines;
 using Lightfinger.Platform.UI;
 
@@ -18,6 +20,15 @@ public sealed class CameraController : MonoSingleton<CameraController>
 {
     private const float GoTextSeconds = 0.5f;
     private const float AfterCountDownSeconds = 3f;
+
+    // Watchers in view: the hand and every eye that could catch it soon stay this far inside the view's half-size
+    // (the top and bottom leave room for the badge and the objective), from this much beyond the watcher's reach.
+    private const float HandMargin = 0.8f;
+    private const float WatcherMarginX = 0.72f;
+    private const float WatcherMarginY = 0.7f;
+    private const float FramingLead = 2f;
+    private const float MaxPullBack = 4f;
+    private const int MaxFramedPoints = 8;
 
     // Tuning.
 
@@ -82,6 +93,8 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     [NonSerialized]
     public bool isCameraTransitioning;
+
+    private Camera? _view;
 
     public override void Init()
     {
@@ -178,12 +191,42 @@ public sealed class CameraController : MonoSingleton<CameraController>
             return;
         }
 
-        var desired = ClampToBox(target.Position + curOffset);
+        var desired = FrameWatchers(ClampToBox(target.Position + curOffset), target.Position);
         Transform.Position = Smoothing.SmoothDamp(Transform.Position, desired, ref followVel, smoothFactor, dt);
         if (lookAtTarget)
         {
             Transform.LookAt(target.Position, Vector3.UnitY);
         }
+    }
+
+    /// <summary>
+    /// Moves the follow position, without turning the camera, so that every vision ray that could catch the hand soon
+    /// has its eye on screen beside the hand: what can catch you is never off the edge.
+    /// </summary>
+    private Vector3 FrameWatchers(Vector3 desired, Vector3 hand)
+    {
+        _view ??= GameObject.GetComponent<Camera>();
+        if (!_view.IsAlive() || Runtime.Screen.Height <= 0)
+        {
+            return desired;
+        }
+
+        var rays = VisionTrigger.EnabledRays;
+        Span<FramedPoint> points = stackalloc FramedPoint[MaxFramedPoints];
+        int count = 0;
+        points[count++] = new FramedPoint(hand, HandMargin, HandMargin);
+        for (int i = 0; i < rays.Count && count < MaxFramedPoints; i++)
+        {
+            var ray = rays[i];
+            if (ray.CanCatch && Vector3.Distance(ray.Eye, hand) < ray.Reach + FramingLead)
+            {
+                points[count++] = new FramedPoint(ray.Eye, WatcherMarginX, WatcherMarginY);
+            }
+        }
+
+        float tanHalfFov = MathF.Tan(_view.FieldOfView * MathF.PI / 360f);
+        float aspect = (float)Runtime.Screen.Width / Runtime.Screen.Height;
+        return WatcherFraming.Frame(desired, Transform.Rotation, tanHalfFov, aspect, points[..count], MaxPullBack);
     }
 
     private Vector3 ClampToBox(Vector3 p) => new(

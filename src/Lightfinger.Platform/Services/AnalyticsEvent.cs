@@ -6,7 +6,8 @@ namespace Lightfinger.Platform.Services;
 /// <param name="Level">The level name as the game sent it.</param>
 /// <param name="SubLevel">The sub-level name as the game sent it.</param>
 /// <param name="Score">The score sent with the event.</param>
-public sealed record AnalyticsEvent(DateTimeOffset Timestamp, ProgressionStatus Status, string Level, string SubLevel, int Score)
+/// <param name="Route">How the level was lost, when the event carried it; null otherwise.</param>
+public sealed record AnalyticsEvent(DateTimeOffset Timestamp, ProgressionStatus Status, string Level, string SubLevel, int Score, string? Route = null)
 {
     internal static string StatusName(ProgressionStatus status) => status switch
     {

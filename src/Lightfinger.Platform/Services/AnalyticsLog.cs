@@ -47,7 +47,8 @@ public static class AnalyticsLog
                 status.Value,
                 root.GetProperty("level").GetString() ?? string.Empty,
                 root.GetProperty("subLevel").GetString() ?? string.Empty,
-                root.GetProperty("score").GetInt32());
+                root.GetProperty("score").GetInt32(),
+                root.TryGetProperty("route", out var route) ? route.GetString() : null);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {

@@ -14,6 +14,9 @@ public interface IAnalytics
     /// <summary>Prepares the service. Events sent before this are still accepted.</summary>
     void Initialize();
 
-    /// <summary>Records one progression event.</summary>
-    void Progression(ProgressionStatus status, string levelName, string subLevelName, int score);
+    /// <summary>
+    /// Records one progression event. <paramref name="route"/> says how a failed level was lost (a short
+    /// lower-case word such as <c>seen</c>); null when unknown or not a failure.
+    /// </summary>
+    void Progression(ProgressionStatus status, string levelName, string subLevelName, int score, string? route = null);
 }

@@ -7,7 +7,7 @@ namespace Lightfinger.Platform.Services;
 /// Analytics kept locally: each progression event is appended as one JSON object per line to
 /// <c>analytics.jsonl</c> in the data folder, with the fields <c>timestamp</c> (UTC, ISO 8601, from
 /// the given clock), <c>status</c> (<c>start</c>, <c>complete</c>, <c>fail</c>), <c>level</c>,
-/// <c>subLevel</c> and <c>score</c>. Events sent before <see cref="Initialize"/> are written too.
+/// <c>subLevel</c> and <c>score</c>, and <c>route</c> (how a level was lost) when the game sent one. Events sent before <see cref="Initialize"/> are written too.
 /// Read the file back with <see cref="AnalyticsLog.ReadAll"/>. Main thread only; a failed write is
 /// logged as an error and never throws.
 /// </summary>
@@ -40,7 +40,7 @@ public sealed class JsonlAnalytics : IAnalytics
 
     public void Initialize() => IsInitialized = true;
 
-    public void Progression(ProgressionStatus status, string levelName, string subLevelName, int score)
+    public void Progression(ProgressionStatus status, string levelName, string subLevelName, int score, string? route = null)
     {
         var statusName = AnalyticsEvent.StatusName(status);
         if (statusName.Length == 0)
@@ -62,6 +62,8 @@ public sealed class JsonlAnalytics : IAnalytics
             writer.WriteString("level", levelName ?? string.Empty);
             writer.WriteString("subLevel", subLevelName ?? string.Empty);
             writer.WriteNumber("score", score);
+            if (route is not null)
+                writer.WriteString("route", route);
             writer.WriteEndObject();
         }
 

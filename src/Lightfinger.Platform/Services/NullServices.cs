@@ -33,7 +33,7 @@ public sealed class NullAnalytics : IAnalytics
     {
     }
 
-    public void Progression(ProgressionStatus status, string levelName, string subLevelName, int score)
+    public void Progression(ProgressionStatus status, string levelName, string subLevelName, int score, string? route = null)
     {
     }
 }

@@ -94,6 +94,36 @@ public sealed class LevelProgressionTests
     }
 
     [Fact]
+    public void LossWithARoute_ReportsItOnTheFailEvent_AndOnlyTheFirstReportCounts()
+    {
+        using var f = GameFlowFixture.Started();
+        f.Game.StartGame();
+
+        f.Levels.LevelLost(LossRoute.Woken);
+        f.Levels.LevelLost(LossRoute.Contact);
+        f.Levels.LevelFinished(false);
+
+        Assert.Equal(LossRoute.Woken, f.Levels.lossRoute);
+        Assert.Equal(
+            new[] { (ProgressionStatus.Start, (string?)null), (ProgressionStatus.Fail, LossRoute.Woken) },
+            f.Events.Select(e => (e.Status, e.Route)));
+    }
+
+    [Fact]
+    public void WinAfterNoLoss_CarriesNoRoute_AndALateRouteIsIgnored()
+    {
+        using var f = GameFlowFixture.Started();
+        f.Game.StartGame();
+
+        f.Levels.LevelFinished(true);
+        f.Levels.LevelLost(LossRoute.Seen);
+
+        Assert.Null(f.Levels.lossRoute);
+        Assert.All(f.Events, e => Assert.Null(e.Route));
+        Assert.Equal(GameState.GameFinished, f.Game.gameState);
+    }
+
+    [Fact]
     public void OverrideIndex_PlaysThatTemplateWhateverIsSaved_AndAWinStillSavesTheNextIndex()
     {
         using var f = GameFlowFixture.Started(configureLevels: l => l.overrideLevelIndex = 2);

@@ -17,7 +17,7 @@ public sealed class SessionManagerTests
 
         public void Initialize() => Initialized = true;
 
-        public void Progression(ProgressionStatus status, string levelName, string subLevelName, int score) =>
+        public void Progression(ProgressionStatus status, string levelName, string subLevelName, int score, string? route = null) =>
             Events.Add((status, levelName, subLevelName, score));
     }
 

@@ -22,6 +22,7 @@ public sealed class JsonlAnalyticsTests : IDisposable
         _time.Now += TimeSpan.FromMinutes(2);
         analytics.Progression(ProgressionStatus.Complete, "Level 1", "", 1200);
         analytics.Progression(ProgressionStatus.Fail, "Café \"Ring\"", "vault\n2", -3);
+        analytics.Progression(ProgressionStatus.Fail, "Level 2", "", 0, "too-close");
 
         var events = AnalyticsLog.ReadAll(analytics.FilePath);
         var start = new DateTimeOffset(2026, 5, 6, 7, 8, 9, 250, TimeSpan.Zero);
@@ -30,6 +31,7 @@ public sealed class JsonlAnalyticsTests : IDisposable
                 new AnalyticsEvent(start, ProgressionStatus.Start, "Level 1", "intro", 0),
                 new AnalyticsEvent(start.AddMinutes(2), ProgressionStatus.Complete, "Level 1", "", 1200),
                 new AnalyticsEvent(start.AddMinutes(2), ProgressionStatus.Fail, "Café \"Ring\"", "vault\n2", -3),
+                new AnalyticsEvent(start.AddMinutes(2), ProgressionStatus.Fail, "Level 2", "", 0, "too-close"),
             ],
             events);
         Assert.True(analytics.IsInitialized);
@@ -43,12 +45,17 @@ public sealed class JsonlAnalyticsTests : IDisposable
         var analytics = new JsonlAnalytics(new DataDirectory(_temp.Path), _time, _log);
 
         analytics.Progression(ProgressionStatus.Complete, "L2", "b", 7);
+        analytics.Progression(ProgressionStatus.Fail, "L2", "b", 0, "seen");
 
         var lines = File.ReadAllLines(analytics.FilePath);
-        var line = Assert.Single(lines);
-        using var document = JsonDocument.Parse(line);
+        Assert.Equal(2, lines.Length);
+        using var document = JsonDocument.Parse(lines[0]);
         var names = document.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
         Assert.Equal(["timestamp", "status", "level", "subLevel", "score"], names);
+        // A failure's route is one field more at the end; the others keep their names and places.
+        using var fail = JsonDocument.Parse(lines[1]);
+        Assert.Equal(["timestamp", "status", "level", "subLevel", "score", "route"], fail.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("seen", fail.RootElement.GetProperty("route").GetString());
         Assert.Equal("2026-05-06T07:08:09.250Z", document.RootElement.GetProperty("timestamp").GetString());
         Assert.Equal("complete", document.RootElement.GetProperty("status").GetString());
         Assert.Equal(7, document.RootElement.GetProperty("score").GetInt32());
