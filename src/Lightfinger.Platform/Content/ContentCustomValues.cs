@@ -84,6 +84,11 @@ internal sealed class ContentCustomValues(ComponentTypeRegistry registry) : ICus
             return reader.Fail(site, node, $"the name of a {kind} file (\"animations/officer\")");
         }
 
+        if (!Animations.IsInside(node.Text!, reader, site, node.Line))
+        {
+            return false;
+        }
+
         var loaded = Animations.Load(node.Text!);
         if (loaded is null || (loaded.Asset is not null && !type.IsInstanceOfType(loaded.Asset)))
         {

@@ -17,6 +17,12 @@ public interface IContentFiles
 
     /// <summary>Every file path under the folder, relative, with '/' separators, sorted.</summary>
     IReadOnlyList<string> List();
+
+    /// <summary>
+    /// Whether <paramref name="relativePath"/> passes a symbolic link that leads out of the folder
+    /// (see <see cref="ContentNames"/>); files with no links never do.
+    /// </summary>
+    bool LeadsOutside(string relativePath) => false;
 }
 
 /// <summary>Content files in a folder on disk; only regular files of at most <paramref name="maxFileBytes"/> are read.</summary>
@@ -29,8 +35,16 @@ public sealed class DirectoryContentFiles(string directory, int maxFileBytes = D
 
     public string Label { get; } = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)));
 
+    private string? _realDirectory;
+
     public byte[]? Read(string relativePath)
     {
+        // Loaders ask ContentNames first and report the name where it is written; this only makes sure.
+        if (ContentNames.Outside(this, relativePath) is { } outside)
+        {
+            throw new IOException(ContentNames.Message(outside));
+        }
+
         try
         {
             return RegularFile.ReadAllBytes(Path.GetFullPath(Path.Combine(Directory, relativePath)), maxFileBytes);
@@ -43,6 +57,12 @@ public sealed class DirectoryContentFiles(string directory, int maxFileBytes = D
         {
             throw new IOException(e.Message, e);
         }
+    }
+
+    public bool LeadsOutside(string relativePath)
+    {
+        _realDirectory ??= RealPath.Of(Directory) ?? Path.GetFullPath(Directory);
+        return RealPath.Of(Path.Combine(Directory, relativePath)) is not { } real || !RealPath.IsInside(real, _realDirectory);
     }
 
     public IReadOnlyList<string> List()

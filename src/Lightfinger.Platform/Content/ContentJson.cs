@@ -11,6 +11,12 @@ public static class ContentJson
 {
     private const int MaxDepth = 128;
 
+    /// <summary>
+    /// The most values (objects, arrays, strings, numbers, ...) one file may hold; the game's largest
+    /// file has about two thousand. Keeps a crafted file from taking the memory and time of millions.
+    /// </summary>
+    public const int MaxValues = 100_000;
+
     private static readonly JsonReaderOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -31,11 +37,16 @@ public static class ContentJson
         {
             var reader = new Utf8JsonReader(bytes, Options);
             reader.Read();
-            var root = ReadValue(ref reader, lines);
+            var budget = MaxValues;
+            var root = ReadValue(ref reader, lines, ref budget);
 
             // Anything after the root value makes the reader throw.
             reader.Read();
             return root;
+        }
+        catch (TooManyValuesException e)
+        {
+            errors.Add(new ContentError(file, e.Line, "", "", $"expected at most {MaxValues} values in one file, found more: split the file"));
         }
         catch (JsonException e)
         {
@@ -53,9 +64,14 @@ public static class ContentJson
     public static ContentNode? Parse(string text, string file, ICollection<ContentError> errors) =>
         Parse(Encoding.UTF8.GetBytes(text), file, errors);
 
-    private static ContentNode ReadValue(ref Utf8JsonReader reader, LineTable lines)
+    private static ContentNode ReadValue(ref Utf8JsonReader reader, LineTable lines, ref int budget)
     {
         var line = lines.LineOf(reader.TokenStartIndex);
+        if (--budget < 0)
+        {
+            throw new TooManyValuesException(line);
+        }
+
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
@@ -65,7 +81,7 @@ public static class ContentJson
                     var nameLine = lines.LineOf(reader.TokenStartIndex);
                     var name = reader.GetString() ?? "";
                     reader.Read();
-                    props.Add(new ContentProperty(name, nameLine, ReadValue(ref reader, lines)));
+                    props.Add(new ContentProperty(name, nameLine, ReadValue(ref reader, lines, ref budget)));
                 }
 
                 return ContentNode.Object(props, line);
@@ -73,7 +89,7 @@ public static class ContentJson
                 var items = new List<ContentNode>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    items.Add(ReadValue(ref reader, lines));
+                    items.Add(ReadValue(ref reader, lines, ref budget));
                 }
 
                 return ContentNode.Array(items, line);
@@ -96,6 +112,11 @@ public static class ContentJson
     {
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
+    }
+
+    private sealed class TooManyValuesException(int line) : Exception
+    {
+        public int Line { get; } = line;
     }
 
     /// <summary>Byte offsets of line starts, so a token's offset maps to its line by binary search.</summary>

@@ -28,6 +28,7 @@ public sealed class ContentLibrary
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<ContentTemplate> _leftOut = [];
+    private readonly List<ContentError> _refused = [];
     private ContentProject? _project;
     private List<ContentError>? _projectErrors;
     private bool _hasProjectFile;
@@ -79,6 +80,12 @@ public sealed class ContentLibrary
     /// reference to one reads as null, so the game goes on without it. Log their errors.
     /// </summary>
     public IReadOnlyList<ContentTemplate> LeftOut => _leftOut;
+
+    /// <summary>
+    /// Every name that content wrote and that would have led out of the content folder, each refused
+    /// (and not loaded) with its error where it was written. Play refuses content with any.
+    /// </summary>
+    public IReadOnlyList<ContentError> Refused => _refused;
 
     internal ContentCustomValues CustomValues { get; }
 
@@ -164,6 +171,40 @@ public sealed class ContentLibrary
 
     internal string Label(string name) => Files.Label + "/" + name + ".json";
 
+    /// <summary>
+    /// False, after reporting it at <paramref name="site"/> of <paramref name="reader"/>'s file, when the
+    /// content name <paramref name="name"/> ("levels/level_1") would lead out of the content folder;
+    /// every loader asks before it opens what content names.
+    /// </summary>
+    internal bool IsInside(string name, ContentValueReader reader, ValueSite site, int line)
+    {
+        if (ContentNames.Outside(Files, name, ".json") is not { } outside)
+        {
+            return true;
+        }
+
+        var error = new ContentError(reader.File, line, site.Path, site.Field, ContentNames.Message(outside));
+        reader.Errors.Add(error);
+        _refused.Add(error);
+        return false;
+    }
+
+    /// <summary>
+    /// The error of a listed file itself leading out of the folder through a link (also kept in
+    /// <see cref="Refused"/>), else null.
+    /// </summary>
+    internal ContentError? RefuseOutside(string relativePath, string file)
+    {
+        if (ContentNames.Outside(Files, relativePath) is not { } outside)
+        {
+            return null;
+        }
+
+        var error = new ContentError(file, 1, "", "", ContentNames.Message(outside));
+        _refused.Add(error);
+        return error;
+    }
+
     /// <summary>The parsed document and built roots of <paramref name="name"/>, building it once; <paramref name="building"/> holds the templates being built around it.</summary>
     internal (ContentDocument? Doc, IReadOnlyList<ContentError> Errors, bool Missing) Document(string name, HashSet<string> building)
     {
@@ -183,6 +224,12 @@ public sealed class ContentLibrary
         _entries[name] = entry;
         try
         {
+            if (RefuseOutside(name + ".json", file) is { } outside)
+            {
+                entry.AllErrors.Add(outside);
+                return entry;
+            }
+
             var bytes = Files.Read(name + ".json");
             if (bytes is null)
             {

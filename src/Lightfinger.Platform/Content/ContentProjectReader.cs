@@ -31,6 +31,13 @@ internal static class ContentProjectReader
         }
 
         var scenes = StringList(root.Get("scenes"), site with { Field = "scenes" }, values);
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            if (!ContentNames.IsWellFormed(scenes[i] + ".json"))
+            {
+                values.Error(site with { Field = $"scenes[{i}]" }, root.Get("scenes")!.Items[i].Line, ContentNames.Message($"\"{scenes[i]}\""));
+            }
+        }
         var defaults = new PhysicsSettings();
         var layers = (string[])defaults.LayerNames.Clone();
         var layerList = StringList(root.Get("layers"), site with { Field = "layers" }, values);

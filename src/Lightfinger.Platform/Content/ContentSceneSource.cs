@@ -25,8 +25,9 @@ public sealed record ContentBuild(IReadOnlyList<ISceneSource> Scenes, IReadOnlyL
     public IReadOnlyList<ContentError> LeftOut { get; init; } = [];
 
     /// <summary>
-    /// Loads project.json and every scene it lists. Any error in them is fatal to the game: the host
-    /// prints <see cref="Errors"/> and exits with code 2.
+    /// Loads project.json and every scene it lists. Any error in them is fatal to the game, and so is
+    /// any content name they reach that leads out of the content folder: the host prints
+    /// <see cref="Errors"/> and exits with code 2.
     /// </summary>
     public static ContentBuild Load(ContentLibrary library)
     {
@@ -44,6 +45,10 @@ public sealed record ContentBuild(IReadOnlyList<ISceneSource> Scenes, IReadOnlyL
             errors.AddRange(scene.Errors);
             scenes.Add(new ContentSceneSource(name[(name.LastIndexOf('/') + 1)..], scene.Roots));
         }
+
+        // A name leading out of the folder is never played around, wherever it is written.
+        var reported = errors.ToHashSet();
+        errors.AddRange(library.Refused.Where(reported.Add));
 
         return new ContentBuild(errors.Count == 0 ? scenes : [], errors, library.Project)
         {

@@ -63,6 +63,9 @@ public static class ContentValidator
             }
         }
 
+        // A template the content refers to but that is no listed file (a folder in its place) is missed above.
+        var reported = errors.ToHashSet();
+        errors.AddRange(library.LeftOut.SelectMany(t => t.Errors).Where(reported.Add));
         SoundLibrary.Load(library.Files, errors);
         Proofs.ProofCheck.Check(library.Files, library.Files.List(), errors);
         foreach (var name in library.Project.Scenes)

@@ -51,6 +51,11 @@ internal sealed class TemplateBuilder
             return false;
         }
 
+        if (!_library.IsInside(name, r.Reader, r.Site, r.Site.Line))
+        {
+            return false;
+        }
+
         var (doc, _, missing) = _library.Document(name, _building);
         if (missing || doc is { IsScene: true })
         {
@@ -153,6 +158,11 @@ internal sealed class TemplateBuilder
         if (_building.Contains(name))
         {
             reader.Error(site, definition.Line, $"expected a template that does not contain itself, found \"{name}\" instanced inside itself");
+            return null;
+        }
+
+        if (!_library.IsInside(name, reader, site, definition.Line))
+        {
             return null;
         }
 

@@ -252,6 +252,24 @@ internal sealed unsafe class DesktopWindow : IDisposable
         Raylib.ToggleFullscreen();
     }
 
+    /// <summary>
+    /// Writes the last frame drawn to <see cref="ScreenshotOnClose"/> now, once (closing the window
+    /// writes it otherwise). True when written or when nothing was asked for or drawn; false after one
+    /// line on standard error when the file cannot be written.
+    /// </summary>
+    public bool WriteCloseScreenshot()
+    {
+        if (!hasLastFrame)
+        {
+            return true;
+        }
+
+        var written = ScreenshotOnClose is not { } path || Export(lastFrame, path);
+        Raylib.UnloadImage(lastFrame);
+        hasLastFrame = false;
+        return written;
+    }
+
     /// <summary>Closes the window; GPU resources must have been released before.</summary>
     public void Dispose()
     {
@@ -261,16 +279,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
         }
 
         closed = true;
-        if (hasLastFrame)
-        {
-            if (ScreenshotOnClose is { } path)
-            {
-                Export(lastFrame, path);
-            }
-
-            Raylib.UnloadImage(lastFrame);
-            hasLastFrame = false;
-        }
+        WriteCloseScreenshot();
 
         taps?.Dispose();
         Raylib.CloseWindow();
@@ -302,7 +311,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
 
             Console.Error.WriteLine($"lightfinger: could not write {path}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"lightfinger: could not write {path}: {e.Message}");
         }

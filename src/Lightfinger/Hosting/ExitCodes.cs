@@ -11,6 +11,6 @@ internal static class ExitCodes
     /// <summary>Bad command line, no display, unreadable input script, broken boot or game scene.</summary>
     public const int Usage = 2;
 
-    /// <summary>An output file asked for (the dump) could not be written.</summary>
+    /// <summary>An output file asked for (the dump, the closing screenshot) could not be written.</summary>
     public const int OutputFailed = 3;
 }

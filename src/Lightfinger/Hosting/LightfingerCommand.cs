@@ -34,13 +34,8 @@ internal static class LightfingerCommand
                 r.AddError("--data-dir needs a folder, got an empty path.");
             }
         });
-        dump.Validators.Add(r =>
-        {
-            if (r.GetValue(dump) is { } d && (string.IsNullOrWhiteSpace(d) || Directory.Exists(d)))
-            {
-                r.AddError($"--dump needs a file name, and {d} is a folder.");
-            }
-        });
+        RequireFileName(dump);
+        RequireFileName(screenshot);
         content.Validators.Add(r =>
         {
             if (r.GetValue(content) is { } d && (string.IsNullOrWhiteSpace(d) || !Directory.Exists(d)))
@@ -117,16 +112,40 @@ internal static class LightfingerCommand
         return code;
     }
 
-    private static int? ParseFrames(ArgumentResult result)
+    private static int? ParseFrames(ArgumentResult result) => ParseWhole(result, "--frames", 0, int.MaxValue);
+
+    /// <summary>A whole number in <paramref name="min"/>..<paramref name="max"/>, else one error naming the range (never an exception).</summary>
+    private static int? ParseWhole(ArgumentResult result, string option, int min, int max)
     {
         var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+        if (int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
         {
             return n;
         }
 
-        result.AddError($"--frames expects a whole number from 0 to {int.MaxValue}, got '{token}'.");
+        result.AddError($"{option} expects a whole number from {min} to {max}, got '{token}'.");
         return null;
+    }
+
+    /// <summary>An option naming a file to write: an empty name or a folder is refused as such (exit code 2).</summary>
+    private static void RequireFileName<T>(Option<T> option)
+    {
+        option.Validators.Add(r =>
+        {
+            if (r.GetValue(option) is not string name)
+            {
+                return;
+            }
+
+            if (string.IsNullOrWhiteSpace(name))
+            {
+                r.AddError($"{option.Name} needs a file name, got an empty path.");
+            }
+            else if (Directory.Exists(name))
+            {
+                r.AddError($"{option.Name} needs a file name, and {name} is a folder.");
+            }
+        });
     }
 
     private static Command Sheet()
@@ -135,20 +154,18 @@ internal static class LightfingerCommand
         var output = new Option<string>("--out") { Description = "PNG file to write.", Required = true };
         var clips = new Option<string?>("--clips") { Description = "Comma-separated clip names (default: every clip of the character)." };
         var show = new Option<string?>("--show") { Description = "Comma-separated objects below the character (paths from its root) to show although they start hidden, such as a prop its code shows." };
-        var times = new Option<int>("--times") { Description = $"Moments drawn per clip, 1 to {SheetCommand.MaxTimes} (default 4).", DefaultValueFactory = _ => 4 };
-        times.Validators.Add(r =>
+        var times = new Option<int?>("--times")
         {
-            if (r.GetValue(times) is < 1 or > SheetCommand.MaxTimes)
-            {
-                r.AddError($"--times must be 1 to {SheetCommand.MaxTimes}.");
-            }
-        });
+            Description = $"Moments drawn per clip, 1 to {SheetCommand.MaxTimes} (default 4).",
+            CustomParser = r => ParseWhole(r, "--times", 1, SheetCommand.MaxTimes),
+        };
+        RequireFileName(output);
         var sheet = new Command("sheet", "Draw a character's clips at N moments each into one PNG (needs a display; xvfb-run works).") { template, output, clips, times, show };
         sheet.SetAction(result => SheetCommand.Run(
             result.GetValue(template)!,
             result.GetValue(output)!,
             List(result.GetValue(clips)),
-            result.GetValue(times),
+            result.GetValue(times) ?? 4,
             List(result.GetValue(show))));
         return sheet;
     }

@@ -81,7 +81,17 @@ internal sealed class RuntimeFactory : IDisposable
             log.Write(LogLevel.Error, "left out of play: " + e);
         }
 
-        var sounds = SoundLibrary.LoadForPlay(files, log);
+        var refused = new List<ContentError>();
+        var sounds = SoundLibrary.LoadForPlay(files, log, refused);
+        if (refused.Count > 0)
+        {
+            foreach (var e in refused)
+            {
+                Console.Error.WriteLine(e);
+            }
+
+            return null;
+        }
         IAudioOutput output;
         if (audioOutput is not null)
         {

@@ -17,7 +17,13 @@ internal static class SoundsCommand
         }
 
         var errors = new List<ContentError>();
-        var bank = SoundLibrary.Load(new DirectoryContentFiles(dir), errors);
+        var files = new DirectoryContentFiles(dir);
+        var bank = SoundLibrary.Load(files, errors);
+        if (bank.Count == 0 && errors.Count == 0)
+        {
+            // Nothing to render is a broken folder, as validate finds an empty one broken.
+            errors.Add(new ContentError(files.Label + "/" + SoundLibrary.Folder, 0, "", "", "expected sound recipes (NAME.json), found none"));
+        }
         foreach (var e in errors)
         {
             Console.Error.WriteLine(e);

@@ -47,6 +47,7 @@ internal static class WindowHost
             host.Run(runtime, options.Frames ?? 0);
         }
 
-        return HeadlessHost.Finish(runtime, options, options.Stats ? host.Stats : null);
+        var code = HeadlessHost.Finish(runtime, options, options.Stats ? host.Stats : null);
+        return host.Window.WriteCloseScreenshot() || code != ExitCodes.Ok ? code : ExitCodes.OutputFailed;
     }
 }

@@ -82,19 +82,36 @@ public sealed class MalformedContentTests
     }
 
     [Theory]
-    [InlineData("fifo", "not a regular file")]
-    [InlineData("device", "not a regular file")]
-    [InlineData("oversized", "larger than 64 bytes")]
-    public void ContentFolder_FileThatIsNotASmallRegularFile_IsOneErrorOfThatFile(string kind, string problem)
+    [InlineData("levels", "fifo", "not a regular file")]
+    [InlineData("sounds", "fifo", "not a regular file")]
+    [InlineData("animations", "fifo", "not a regular file")]
+    [InlineData("levels", "device", "a link that leads out of it")]
+    [InlineData("sounds", "device", "a link that leads out of it")]
+    [InlineData("levels", "oversized", "larger than 64 bytes")]
+    [InlineData("sounds", "oversized", "larger than 64 bytes")]
+    public void ContentFolder_FileThatIsNotASmallRegularFile_IsOneErrorOfThatFile(string folder, string kind, string problem)
     {
         using var temp = new TempDirectory();
-        Directory.CreateDirectory(temp.File("levels"));
-        SpecialFile.Make(temp.File("levels/case.json"), kind, 64);
+        Directory.CreateDirectory(temp.File(folder));
+        SpecialFile.Make(temp.File(folder + "/case.json"), kind, 64);
 
         var errors = ContentValidator.Validate(new ContentLibrary(new DirectoryContentFiles(temp.Path, maxFileBytes: 64), GameComponentTypes.Registry));
 
         // The folder has no project either; that is its own error.
-        var error = Assert.Single(errors, e => e.File.EndsWith("levels/case.json", StringComparison.Ordinal));
+        var error = Assert.Single(errors, e => e.File.EndsWith(folder + "/case.json", StringComparison.Ordinal));
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ATemplateReferredTo_ThatIsAFolder_IsAnErrorOfTheValidation()
+    {
+        using var temp = new TempDirectory();
+        Directory.CreateDirectory(temp.File("levels/gone.json"));
+        File.WriteAllText(temp.File("levels/list.json"), """{ "name": "L", "components": [ { "type": "FixtureDoor", "fields": { "handle": "levels/gone" } } ] }""");
+
+        var errors = ContentValidator.Validate(new ContentLibrary(new DirectoryContentFiles(temp.Path), LoaderFixture.Registry));
+
+        var error = Assert.Single(errors, e => e.File.EndsWith("levels/gone.json", StringComparison.Ordinal));
+        Assert.Contains("not a regular file", error.Message, StringComparison.Ordinal);
     }
 }

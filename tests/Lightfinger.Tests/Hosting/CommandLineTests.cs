@@ -48,6 +48,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames -3", "--frames expects a whole number from 0 to 2147483647, got '-3'")]
     [InlineData("--data-dir", "--data-dir needs a folder, got an empty path")]
     [InlineData("--dump DIR", "--dump needs a file name, and DIR is a folder")]
+    [InlineData("--dump", "--dump needs a file name, got an empty path")]
+    [InlineData("--screenshot", "--screenshot needs a file name, got an empty path")]
+    [InlineData("--screenshot DIR", "--screenshot needs a file name, and DIR is a folder")]
     [InlineData("--content DIR/none", "--content needs a content folder, and DIR/none is not one")]
     public void BadValue_IsOneClearLine_AndExitCode2(string option, string message)
     {

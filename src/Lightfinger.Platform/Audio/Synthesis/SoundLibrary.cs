@@ -28,7 +28,23 @@ public static class SoundLibrary
 
             string name = path[Folder.Length..^5];
             string file = files.Label + "/" + path;
-            var bytes = files.Read(path);
+            if (ContentNames.Outside(files, path) is { } outside)
+            {
+                errors.Add(new ContentError(file, 1, "", "", ContentNames.Message(outside)));
+                continue;
+            }
+
+            byte[]? bytes;
+            try
+            {
+                bytes = files.Read(path);
+            }
+            catch (IOException e)
+            {
+                errors.Add(new ContentError(file, 1, "", "", "expected a readable recipe file, found " + e.Message));
+                continue;
+            }
+
             if (bytes is null)
             {
                 errors.Add(new ContentError(file, 0, "", "", "expected a readable recipe file, found none"));
@@ -59,13 +75,23 @@ public static class SoundLibrary
         return bank;
     }
 
-    /// <summary>Loads the bank for play: broken recipes are logged as errors and left out; the game goes on.</summary>
-    public static SoundBank LoadForPlay(IContentFiles files, ILog log)
+    /// <summary>
+    /// Loads the bank for play: broken recipes are logged as errors and left out; the game goes on.
+    /// A recipe file that leads out of the content folder is not played around: it is added to
+    /// <paramref name="refused"/> when given (the host then refuses the content), else logged too.
+    /// </summary>
+    public static SoundBank LoadForPlay(IContentFiles files, ILog log, ICollection<ContentError>? refused = null)
     {
         var errors = new List<ContentError>();
         var bank = Load(files, errors);
         foreach (var e in errors)
         {
+            if (refused is not null && e.Message.StartsWith(ContentNames.Expected, StringComparison.Ordinal))
+            {
+                refused.Add(e);
+                continue;
+            }
+
             log.Error("left out of play: " + e);
         }
 

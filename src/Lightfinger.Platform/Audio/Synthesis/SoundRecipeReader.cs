@@ -9,6 +9,15 @@ namespace Lightfinger.Platform.Audio.Synthesis;
 /// </summary>
 public static class SoundRecipeReader
 {
+    /// <summary>The most layers one recipe may mix (the game's have at most six).</summary>
+    public const int MaxLayers = 32;
+
+    /// <summary>The longest sound, from its start to the end of its last release, in seconds.</summary>
+    public const float MaxSeconds = 30f;
+
+    /// <summary>The most sound all layers may make together, repeats counted, in seconds: bounds the rendering work.</summary>
+    public const float MaxLayerSeconds = 60f;
+
     private static readonly string[] RootFields = ["volume", "length", "layers"];
 
     private static readonly string[] LayerFields =
@@ -40,6 +49,10 @@ public static class SoundRecipeReader
         {
             r.Error(list ?? root, "", "layers", $"expected a list of one or more layers, found {(list is null ? "none" : list.Describe())}");
         }
+        else if (list.Items.Count > MaxLayers)
+        {
+            r.Error(list, "", "layers", $"expected at most {MaxLayers} layers, found {list.Items.Count}");
+        }
         else
         {
             for (int i = 0; i < list.Items.Count; i++)
@@ -51,7 +64,32 @@ public static class SoundRecipeReader
             }
         }
 
+        if (errors.Count != before)
+        {
+            return null;
+        }
+
+        CheckBounds(r, list!, layers);
         return errors.Count == before ? new SoundRecipe(name, file, root.Line, volume, length, layers) : null;
+    }
+
+    /// <summary>Each field is in range, but together the layers may still ask for minutes of rendering.</summary>
+    private static void CheckBounds(Fields r, ContentNode list, List<SoundLayer> layers)
+    {
+        for (int i = 0; i < layers.Count; i++)
+        {
+            if (layers[i].End > MaxSeconds)
+            {
+                r.Error(list.Items[i], $"layers[{i}]", "", $"expected a layer ending within {MaxSeconds:0} s of the sound's start, found it ending at {layers[i].End:0.###} s");
+                return;
+            }
+        }
+
+        var work = layers.Sum(l => l.Repeat * (l.Length + l.Release));
+        if (work > MaxLayerSeconds)
+        {
+            r.Error(list, "", "layers", $"expected at most {MaxLayerSeconds:0} s of layer sound in all (repeats counted), found {work:0.###} s");
+        }
     }
 
     private static SoundLayer? ReadLayer(Fields r, ContentNode node, string path)

@@ -30,18 +30,23 @@ internal sealed class AnimationAssets(ContentLibrary library)
         }
 
         _cache[name] = null;
-        var bytes = library.Files.Read(name + ".json");
-        if (bytes is null)
-        {
-            return null;
-        }
-
         var errors = new List<ContentError>();
         var file = library.Label(name);
         object? asset = null;
         try
         {
-            asset = Build(name, bytes, file, errors);
+            if (library.RefuseOutside(name + ".json", file) is { } outside)
+            {
+                errors.Add(outside);
+            }
+            else if (library.Files.Read(name + ".json") is { } bytes)
+            {
+                asset = Build(name, bytes, file, errors);
+            }
+            else
+            {
+                return null;
+            }
         }
         catch (Exception ex)
         {
@@ -52,6 +57,9 @@ internal sealed class AnimationAssets(ContentLibrary library)
         _cache[name] = loaded;
         return loaded;
     }
+
+    /// <summary>Whether a content name may be loaded (reported where it is written when not); see <see cref="ContentLibrary.IsInside"/>.</summary>
+    public bool IsInside(string name, ContentValueReader reader, ValueSite site, int line) => library.IsInside(name, reader, site, line);
 
     /// <summary>The clip a controller names: the clip, null for a broken one (noted as left out), or missing.</summary>
     public ClipLookup Clip(string name)
@@ -97,7 +105,7 @@ internal sealed class AnimationAssets(ContentLibrary library)
                 return new ClipFileReader(values, library.Registry).Read(name, root);
             case "controller" when kind.Kind == ContentNodeKind.String:
                 _cache[name] = null;
-                return new ControllerFileReader(values, Clip).Read(name, root);
+                return new ControllerFileReader(values, Clip, IsInside).Read(name, root);
             default:
                 values.Fail(AnimationNodes.Site("kind"), kind ?? root, "\"clip\" or \"controller\"");
                 return null;

@@ -29,12 +29,19 @@ internal sealed class AnimationNodes(ContentValueReader values)
     }
 
     /// <summary>The list at <paramref name="key"/> (empty when absent), or null after an error.</summary>
-    public IReadOnlyList<ContentNode>? OptionalList(ContentNode owner, string key, string field)
+    /// <summary>The list at <paramref name="key"/> (empty when unwritten), or null after an error when it is no list or longer than <paramref name="max"/>.</summary>
+    public IReadOnlyList<ContentNode>? OptionalList(ContentNode owner, string key, string field, int max = int.MaxValue)
     {
         var node = owner.Get(key);
         if (node is null || node.Kind == ContentNodeKind.Null)
         {
             return [];
+        }
+
+        if (node.Kind == ContentNodeKind.Array && node.Items.Count > max)
+        {
+            Values.Error(Site(Join(field, key)), node.Line, $"expected at most {max} {key}, found {node.Items.Count}");
+            return null;
         }
 
         if (node.Kind == ContentNodeKind.Array)

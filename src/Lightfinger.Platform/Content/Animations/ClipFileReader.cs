@@ -16,6 +16,12 @@ internal sealed class ClipFileReader(ContentValueReader values, ComponentTypeReg
     private static readonly string[] TrackKeys = ["path", "property", "index", "name", "interpolation", "keys"];
     private static readonly string[] EventKeys = ["time", "component", "operation", "argument"];
 
+    /// <summary>The most tracks or events one clip may have (the game's clips have at most a few dozen).</summary>
+    public const int MaxTracks = 256;
+
+    /// <summary>The most keys one track may have (the game's tracks have at most a few dozen).</summary>
+    public const int MaxKeys = 1000;
+
     private readonly AnimationNodes _nodes = new(values);
 
     public AnimationClip? Read(string name, ContentNode root)
@@ -44,7 +50,7 @@ internal sealed class ClipFileReader(ContentValueReader values, ComponentTypeReg
     private void ReadAll<T>(ContentNode root, string key, float length, List<T> into, Func<ContentNode, string, float, T?> read)
         where T : class
     {
-        var items = _nodes.OptionalList(root, key, "");
+        var items = _nodes.OptionalList(root, key, "", MaxTracks);
         for (var i = 0; i < (items?.Count ?? 0); i++)
         {
             if (read(items![i], $"{key}[{i}]", length) is { } item)
@@ -73,7 +79,7 @@ internal sealed class ClipFileReader(ContentValueReader values, ComponentTypeReg
         var index = _nodes.Number(node, "index", field, 0, 0, 1000);
         var color = _nodes.OptionalString(node, "name", field, "a material colour name (\"_BaseColor\")") ?? Material.MainColorNames[0];
         var interpolation = ReadInterpolation(node.Get("interpolation"), field + ".interpolation") ?? KeyInterpolation.Linear;
-        var keys = _nodes.OptionalList(node, "keys", field);
+        var keys = _nodes.OptionalList(node, "keys", field, MaxKeys);
         if (keys is { Count: 0 })
         {
             values.Fail(AnimationNodes.Site(field + ".keys"), node.Get("keys") ?? node, "at least one key [time, value]");

@@ -5,6 +5,9 @@ namespace Lightfinger.Platform.Content.Animations;
 /// <summary>What loading a clip named by a controller gave: the clip (null when broken) or no such file.</summary>
 internal readonly record struct ClipLookup(AnimationClip? Clip, bool Missing);
 
+/// <summary>Whether a content name may be loaded; false after reporting it at the site where it is written.</summary>
+internal delegate bool ContentNameCheck(string name, ContentValueReader reader, ValueSite site, int line);
+
 /// <summary>
 /// Reads a controller file: <c>{ "kind": "controller", "parameters": [ { "name", "type", "default" } ],
 /// "layers": [ { "name", "weight", "mask", "ikPass", "defaultState", "states": [ { "name", "clip", "speed",
@@ -12,7 +15,7 @@ internal readonly record struct ClipLookup(AnimationClip? Clip, bool Missing);
 /// "exitTime", "fade" } ] } ] }</c>. Every problem is one error; a controller with errors is not built. A
 /// state whose clip file is broken plays nothing (the clip's own file reports why).
 /// </summary>
-internal sealed class ControllerFileReader(ContentValueReader values, Func<string, ClipLookup> loadClip)
+internal sealed class ControllerFileReader(ContentValueReader values, Func<string, ClipLookup> loadClip, ContentNameCheck isInside)
 {
     /// <summary>Written as a transition's "from": any state of the layer.</summary>
     public const string AnyState = "*";
@@ -194,6 +197,11 @@ internal sealed class ControllerFileReader(ContentValueReader values, Func<strin
         var clipName = _nodes.OptionalString(node, "clip", field, "a clip name (\"animations/officer/walk\")");
         if (clipName is not null)
         {
+            if (!isInside(clipName, values, AnimationNodes.Site(field + ".clip"), node.Get("clip")!.Line))
+            {
+                return null;
+            }
+
             var found = loadClip(clipName);
             if (found.Missing)
             {
