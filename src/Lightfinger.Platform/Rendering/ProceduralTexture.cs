@@ -17,4 +17,10 @@ public enum ProceduralTexture
 
     /// <summary>Round polka dots.</summary>
     Dots,
+
+    /// <summary>White clouds on a pale blue sky, in colour; tiles sideways, for a scrolling sky.</summary>
+    Clouds,
+
+    /// <summary>Green hills, trees and poles under a pale sky, in colour; tiles sideways, for a train window.</summary>
+    Countryside,
 }

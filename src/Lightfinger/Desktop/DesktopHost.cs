@@ -233,6 +233,11 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
         {
             runtime.Screen.Resize(viewport.Width, viewport.Height);
         }
+
+        if (runtime.Screen.SafeArea != viewport.SafeArea)
+        {
+            runtime.Screen.SetSafeArea(viewport.SafeArea);
+        }
     }
 
     /// <summary>The measured time of the last frame; one 60th of a second for the frame after a pause.</summary>

@@ -25,6 +25,12 @@ internal readonly record struct GameViewport(int X, int Y, int Width, int Height
         return new GameViewport((windowWidth - maxWidth) / 2, 0, maxWidth, windowHeight);
     }
 
+    /// <summary>
+    /// The part of the game's screen free of notches and rounded corners, in game pixels (origin bottom left): a
+    /// desktop window has none, so it is the whole viewport.
+    /// </summary>
+    public Platform.Runtime.SafeAreaRect SafeArea => new(0, 0, Width, Height);
+
     /// <summary>Converts a window pixel (y down) to a game pixel with the origin bottom left and y up.</summary>
     public System.Numerics.Vector2 ToGamePixels(System.Numerics.Vector2 window)
         => new(window.X - X, Height - (window.Y - Y));

@@ -4,10 +4,10 @@ using Color = Raylib_cs.Color;
 
 namespace Lightfinger.Desktop;
 
-/// <summary>Textures made at start-up: the tiling procedural ones, the blob shadow and the particle dot.</summary>
+/// <summary>Textures made at start-up: the tiling procedural ones (grey patterns and coloured scenery), the blob shadow and the particle dot.</summary>
 internal sealed class SceneTextures : IDisposable
 {
-    private readonly Texture2D[] procedural = new Texture2D[(int)ProceduralTexture.Dots + 1];
+    private readonly Texture2D[] procedural = new Texture2D[Enum.GetValues<ProceduralTexture>().Length];
 
     public SceneTextures(Texture2D white)
     {
@@ -19,6 +19,8 @@ internal sealed class SceneTextures : IDisposable
             float dx = (x % 32) - 15.5f, dy = (y % 32) - 15.5f;
             return (dx * dx) + (dy * dy) < 64 ? 205 : 255;
         });
+        procedural[(int)ProceduralTexture.Clouds] = Tiling(ScenicPixels.CloudsWidth, ScenicPixels.CloudsHeight, ScenicPixels.Clouds);
+        procedural[(int)ProceduralTexture.Countryside] = Tiling(ScenicPixels.CountryWidth, ScenicPixels.CountryHeight, ScenicPixels.Countryside);
         Blob = Radial(64, 0f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         Dot = Radial(32, 0.25f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
     }
@@ -40,15 +42,22 @@ internal sealed class SceneTextures : IDisposable
         Raylib.UnloadTexture(Dot);
     }
 
-    private static Texture2D Tiling(int size, Func<int, int, int> grey)
-    {
-        var image = Raylib.GenImageColor(size, size, Color.White);
-        for (var y = 0; y < size; y++)
+    private static Texture2D Tiling(int size, Func<int, int, int> grey) =>
+        Tiling(size, size, (x, y) =>
         {
-            for (var x = 0; x < size; x++)
+            var g = (byte)grey(x, y);
+            return (g, g, g);
+        });
+
+    private static Texture2D Tiling(int width, int height, Func<int, int, (byte R, byte G, byte B)> pixel)
+    {
+        var image = Raylib.GenImageColor(width, height, Color.White);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
             {
-                var g = (byte)grey(x, y);
-                Raylib.ImageDrawPixel(ref image, x, y, new Color(g, g, g, (byte)255));
+                var (r, g, b) = pixel(x, y);
+                Raylib.ImageDrawPixel(ref image, x, y, new Color(r, g, b, (byte)255));
             }
         }
 

@@ -62,8 +62,12 @@ public sealed class PresentationMathTests
     [InlineData(1280, 960, 280, 0, 720, 960)]
     [InlineData(400, 1000, 0, 0, 400, 1000)]
     [InlineData(0, 0, 0, 0, 1, 1)]
-    public void Viewport_Fit_PillarboxesOnlyWindowsWiderThanThreeByFour(int w, int h, int x, int y, int vw, int vh)
-        => Assert.Equal(new GameViewport(x, y, vw, vh), GameViewport.Fit(w, h));
+    public void Viewport_Fit_PillarboxesOnlyWindowsWiderThanThreeByFour_AndItsSafeAreaIsAllOfIt(int w, int h, int x, int y, int vw, int vh)
+    {
+        var viewport = GameViewport.Fit(w, h);
+        Assert.Equal(new GameViewport(x, y, vw, vh), viewport);
+        Assert.Equal(new Platform.Runtime.SafeAreaRect(0, 0, vw, vh), viewport.SafeArea);
+    }
 
     [Fact]
     public void Viewport_PixelConversion_FlipsYAndRemovesTheBars()
@@ -86,5 +90,31 @@ public sealed class PresentationMathTests
         var local = SceneGatherer.LocalExtent(mesh);
         var grown = Vector3.Transform(local / 2, hull) * 2 * extent / local;
         Assert.True(Vector3.Distance(extent + new Vector3(0.2f), grown) < 1e-4f, $"{grown}");
+    }
+    public static TheoryData<string> ScenicTextures => new() { "Clouds", "Countryside" };
+
+    [Theory]
+    [MemberData(nameof(ScenicTextures))]
+    public void ScenicTexture_WrapsSideways_WithoutASeamSharperThanItsOwnEdges(string name)
+    {
+        Func<int, int, (byte R, byte G, byte B)> pixel = name == "Clouds" ? ScenicPixels.Clouds : ScenicPixels.Countryside;
+        int w = name == "Clouds" ? ScenicPixels.CloudsWidth : ScenicPixels.CountryWidth;
+        int h = name == "Clouds" ? ScenicPixels.CloudsHeight : ScenicPixels.CountryHeight;
+        int Step(int a, int b)
+        {
+            int sum = 0;
+            for (var y = 0; y < h; y++)
+            {
+                var (p, q) = (pixel(a, y), pixel(b, y));
+                sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+            }
+
+            return sum;
+        }
+
+        int sharpest = Enumerable.Range(0, w - 1).Max(x => Step(x, x + 1));
+        Assert.True(Step(w - 1, 0) <= sharpest, $"the seam ({Step(w - 1, 0)}) is sharper than any edge inside ({sharpest})");
+        var colours = Enumerable.Range(0, w).SelectMany(x => Enumerable.Range(0, h).Select(y => pixel(x, y))).Distinct().Count();
+        Assert.True(colours > 20, "a scene, not a flat colour");
     }
 }
