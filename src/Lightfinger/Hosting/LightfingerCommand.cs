@@ -80,6 +80,11 @@ internal static class LightfingerCommand
         var validate = new Command("validate", "Check every content file and print every error; exit code 1 if there is any.") { contentDir };
         validate.SetAction(result => ValidateCommand.Run(result.GetValue(contentDir)));
         root.Subcommands.Add(validate);
+
+        var verifyDir = new Argument<string?>("dir") { Arity = ArgumentArity.ZeroOrOne, Description = "Content folder whose proofs to play (default: the game's own)." };
+        var verify = new Command("verify", "Play every level's proofs headless and check each ends as it expects; exit code 1 if any does not.") { verifyDir };
+        verify.SetAction(result => VerifyCommand.Run(result.GetValue(verifyDir), Console.Out));
+        root.Subcommands.Add(verify);
         root.Subcommands.Add(Sheet());
 
         var soundsOut = new Option<string>("--out") { Description = "Folder to write the WAV files into.", Required = true };
@@ -103,12 +108,12 @@ internal static class LightfingerCommand
         return parsed.Action is HelpAction ? WriteHelp(parsed) : parsed.Invoke();
     }
 
-    /// <summary>The library's help, with the optional folder of `validate` shown as optional in the command list.</summary>
+    /// <summary>The library's help, with the optional folders of `validate` and `verify` shown as optional in the command list.</summary>
     private static int WriteHelp(ParseResult parsed)
     {
         var text = new StringWriter();
         var code = parsed.Invoke(new InvocationConfiguration { Output = text });
-        Console.Out.Write(text.ToString().Replace("validate <dir>", "validate [dir]", StringComparison.Ordinal));
+        Console.Out.Write(text.ToString().Replace("validate <dir>", "validate [dir]", StringComparison.Ordinal).Replace("verify <dir>", "verify [dir]", StringComparison.Ordinal));
         return code;
     }
 
