@@ -55,7 +55,8 @@ public sealed partial class JitterPhysics
             geometry = local;
         }
 
-        if (binding.Shape is not { } shape || shape.IsTrigger != collider.IsTrigger || geometry.DiffersFrom(shape.Geometry))
+        if (binding.Shape is not { } shape || shape.IsTrigger != collider.IsTrigger
+            || (geometry.DiffersFrom(shape.Geometry) && !geometry.SamePrimitive(shape.Geometry)))
         {
             DropShape(binding);
             PhysicsBody holder = (owner is null ? null : EngineBody(owner))
@@ -63,9 +64,18 @@ public sealed partial class JitterPhysics
             binding.Shape = scene.CreateShape(holder, geometry, layer, collider.IsTrigger, collider);
             binding.Holder = holder;
         }
-        else if (shape.Layer != layer)
+        else
         {
-            scene.SetShapeLayer(shape, layer);
+            // Moved on its body or scaled (a vision cone growing): the same primitive, placed anew in place.
+            if (geometry.DiffersFrom(shape.Geometry))
+            {
+                scene.ReshapeShape(shape, geometry);
+            }
+
+            if (shape.Layer != layer)
+            {
+                scene.SetShapeLayer(shape, layer);
+            }
         }
 
         collider.AttachedRigidBody = owner;
