@@ -20,8 +20,8 @@ internal static class WindowHost
                 ScreenshotOnClose = options.ScreenshotFile,
                 DebugPhysics = options.DebugPhysics,
 
-                // A script is written frame by frame: play it on the same fixed clock as headless runs.
-                FixedFrameSeconds = options.InputFile is null ? null : HeadlessHost.FrameSeconds,
+                // A script is written frame by frame: play or record it on the same fixed clock as headless runs.
+                FixedFrameSeconds = options.FixedClock ? HeadlessHost.FrameSeconds : null,
             },
             Console.Error);
         if (host is null)
@@ -29,7 +29,7 @@ internal static class WindowHost
             return ExitCodes.Usage;
         }
 
-        var runtime = factory.Create(options, size.Width, size.Height, host.CreateInput, RaylibAudioOutput.Open);
+        var runtime = factory.Create(options, size.Width, size.Height, host.CreateInput, RaylibAudioOutput.Open, host.MouseAndKeys);
         if (runtime is null)
         {
             return ExitCodes.Usage;
