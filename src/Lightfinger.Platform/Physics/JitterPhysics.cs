@@ -46,6 +46,7 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
             SyncBeforeStep(dt);
             scene.Step(dt);
             SyncAfterStep();
+            TakeOutEscaped();
         }
         catch (Exception ex)
         {
