@@ -6,7 +6,7 @@ namespace Lightfinger.Platform.Physics;
 
 public sealed partial class JitterPhysics
 {
-    private readonly List<RigidBody> escaped = [];
+    private readonly List<SimulatedBody> escaped = [];
 
     /// <summary>
     /// Deactivates every simulated body that has left the world's box (<see cref="PhysicsSettings.WorldMin"/>,
@@ -16,7 +16,7 @@ public sealed partial class JitterPhysics
     {
         foreach (var body in bodies)
         {
-            if (!body.IsKinematic && !Inside(body.Body!.Body.Position))
+            if (!body.Component.IsKinematic && !Inside(body.Body.Body.Position))
             {
                 escaped.Add(body);
             }
@@ -25,10 +25,11 @@ public sealed partial class JitterPhysics
         // Deactivating removes the body from the list walked above, so it happens after the walk.
         foreach (var body in escaped)
         {
-            Vector3 at = body.Body!.Body.Position;
+            Vector3 at = body.Body.Body.Position;
+            var owner = body.Component.GameObject;
             log.Warning(string.Create(CultureInfo.InvariantCulture,
-                $"{body.GameObject.GetPath()} left the world at ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##}) and was taken out of play."));
-            body.GameObject.SetActive(false);
+                $"{owner.GetPath()} left the world at ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##}) and was taken out of play."));
+            owner.SetActive(false);
         }
 
         escaped.Clear();
