@@ -17,8 +17,9 @@ namespace Lightfinger.Game.Characters;
 /// slaps him (the slap wins); with the ring still in his hand she accepts it and the level is lost.
 /// A player caught some other way makes them both angry and brings the cuffs.
 /// </summary>
-public sealed class CharacterController_SC3 : Component
+public sealed class CharacterController_SC3 : Component, ILevelClock
 {
+    private const string ProposeState = "Propose";
     private const float CryDelaySeconds = 2f;
     private const float SlapDelaySeconds = 1.5f;
     private const float WtfDelaySeconds = 0.5f;
@@ -71,6 +72,10 @@ public sealed class CharacterController_SC3 : Component
     [NonSerialized]
     public bool didGiveRing;
 
+    /// <summary>Seconds into his proposal clip at which it ends and she answers; found on first use, NaN without that event.</summary>
+    private float _answerAt = float.NaN;
+    private bool _answerLooked;
+
     private GameManager? _startSubscription;
     private LevelsManager? _finishSubscription;
 
@@ -85,6 +90,51 @@ public sealed class CharacterController_SC3 : Component
         {
             womanAnimator.SetTrigger(TextResources.PROPOSINGWOMAN_EXCITING_ANIM);
         }
+    }
+
+    /// <summary>While he proposes and the ring is still his: the seconds until she answers (and takes it).</summary>
+    public bool TryGetTimeLeft(out float secondsLeft, out float totalSeconds)
+    {
+        secondsLeft = totalSeconds = 0f;
+        if (didGiveRing || !animator.IsAlive() || LevelsManager.instance is not { didFinish: false } levels || levels.DidAchiveAllLevelTargets())
+        {
+            return false;
+        }
+
+        var state = animator.GetCurrentStateInfo(0);
+        if (!state.IsName(ProposeState) || float.IsNaN(AnswerAt()))
+        {
+            return false;
+        }
+
+        totalSeconds = _answerAt;
+        secondsLeft = Math.Max(0f, _answerAt - (state.NormalizedTime * state.Length));
+        return true;
+    }
+
+    private float AnswerAt()
+    {
+        if (!_answerLooked && animator.IsAlive() && animator.Controller is { Layers.Count: > 0 } controller)
+        {
+            _answerLooked = true;
+            foreach (var s in controller.Layers[0].States)
+            {
+                if (s.Name != ProposeState || s.Clip is null)
+                {
+                    continue;
+                }
+
+                foreach (var e in s.Clip.Events)
+                {
+                    if (e.Operation == nameof(OnProposingAnimFinished))
+                    {
+                        _answerAt = e.Time;
+                    }
+                }
+            }
+        }
+
+        return _answerAt;
     }
 
     /// <summary>An animation event: the camera flies back to play and the hand shows again.</summary>

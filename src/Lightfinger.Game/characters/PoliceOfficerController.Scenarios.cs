@@ -8,7 +8,7 @@ using Lightfinger.Platform.Routines;
 namespace Lightfinger.Game.Characters;
 
 /// <summary>The officer's scripted scenarios, his guard check and his two outcome reactions.</summary>
-public sealed partial class PoliceOfficerController
+public sealed partial class PoliceOfficerController : ILevelClock
 {
     private const int PickUpScenarioIndex = 0;
     private const int AngryScenarioIndex = 1;
@@ -17,10 +17,34 @@ public sealed partial class PoliceOfficerController
     /// <summary>Seconds between an officer's footsteps while he walks.</summary>
     private const float FootstepSeconds = 0.45f;
 
+    /// <summary>When his pick-up scenario started (game seconds); NaN while it is not running.</summary>
+    private double _pickUpStartedAt = double.NaN;
+
+    /// <summary>The pick-up scenario's steps, in seconds all told.</summary>
+    private float _pickUpSeconds;
+
+    /// <summary>
+    /// While he walks off for the cup and back with the key still on its hook: the seconds until he is back at his
+    /// post (and the level is lost).
+    /// </summary>
+    public bool TryGetTimeLeft(out float secondsLeft, out float totalSeconds)
+    {
+        secondsLeft = totalSeconds = 0f;
+        if (double.IsNaN(_pickUpStartedAt) || _turnedAngry || !key.IsAlive() || key.isStolen)
+        {
+            return false;
+        }
+
+        totalSeconds = _pickUpSeconds;
+        secondsLeft = Math.Max(0f, (float)(_pickUpSeconds - (Runtime.Time.Time - _pickUpStartedAt)));
+        return true;
+    }
+
     /// <summary>After a lost level: stops the current scenario, drops the cup, shows the bat, turns round and plays the angry scenario.</summary>
     public void AngryScenario()
     {
         _turnedAngry = true;
+        _pickUpStartedAt = double.NaN;
         Runtime.Routines.Stop(scenarioCor);
         if (animationScenarios is null || animationScenarios.Count < 2)
         {
@@ -79,6 +103,16 @@ public sealed partial class PoliceOfficerController
             || animationScenarios[scenarioIndex]?.animationSubScenarios is not { } steps)
         {
             yield break;
+        }
+
+        if (scenarioIndex == PickUpScenarioIndex)
+        {
+            _pickUpStartedAt = Runtime.Time.Time;
+            _pickUpSeconds = 0f;
+            foreach (var step in steps)
+            {
+                _pickUpSeconds += step?.scenarioWaitTime ?? 0f;
+            }
         }
 
         foreach (var step in steps)
@@ -143,6 +177,11 @@ public sealed partial class PoliceOfficerController
                 default:
                     yield break;
             }
+        }
+
+        if (scenarioIndex == PickUpScenarioIndex)
+        {
+            _pickUpStartedAt = double.NaN;
         }
 
         if (scenarioIndex == PickUpScenarioIndex && key.IsAlive() && !key.isStolen)

@@ -126,6 +126,11 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
         int index = overrideLevelIndex >= 0 ? overrideLevelIndex : saved;
 
         // A saved index below zero can only come from an edited settings file: start over like one past the end.
+        if (index < 0)
+        {
+            Runtime.Log.Warning($"Saved level index {index} is below 0; starting from the first level.");
+        }
+
         if (index < 0 || index >= levelModels.Count)
         {
             index = 0;
@@ -149,5 +154,11 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
         }
 
         currentLevelCount = Runtime.Settings.GetInt(TextResources.KEY_GAME_LEVEL, 1);
+        if (currentLevelCount < 1)
+        {
+            // Only an edited settings file holds one; the number shown and logged counts from 1.
+            Runtime.Log.Warning($"Saved level number {currentLevelCount} is below 1; counting from level 1.");
+            currentLevelCount = 1;
+        }
     }
 }

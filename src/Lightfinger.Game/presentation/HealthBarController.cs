@@ -5,7 +5,7 @@ using Lightfinger.Platform.UI;
 
 namespace Lightfinger.Game.Presentation;
 
-/// <summary>A health bar: a slider, a bar image coloured by a gradient, and a level label.</summary>
+/// <summary>A health bar: a slider whose fill, like the bar image, is coloured by a gradient, and a level label.</summary>
 public sealed class HealthBarController : Component
 {
     private const float EmptyFraction = 0.01f;
@@ -55,14 +55,16 @@ public sealed class HealthBarController : Component
         }
 
         float f = Math.Clamp(currentHealth / maxHealth, 0f, 1f);
+        var color = healthBarColorGradient.Evaluate(f);
         if (healthBar.IsAlive())
         {
             healthBar.Value = f;
+            healthBar.FillColor = color;
         }
 
         if (healthBarImg.IsAlive())
         {
-            healthBarImg.Color = healthBarColorGradient.Evaluate(f);
+            healthBarImg.Color = color;
         }
 
         if (f <= EmptyFraction)

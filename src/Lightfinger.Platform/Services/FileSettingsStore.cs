@@ -164,13 +164,14 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     {
         try
         {
-            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            bytes = [];
-            reason = MissingReason;
-            return null;
+            if (SavedFile.Read(path, MaxFileBytes) is not { } read)
+            {
+                bytes = [];
+                reason = MissingReason;
+                return null;
+            }
+
+            bytes = read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -214,17 +215,10 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    /// <summary>Writes <paramref name="bytes"/> to a new file at <paramref name="path"/> (never into an old one, whose mode may forbid it) and flushes it to disk.</summary>
+    /// <summary>Writes <paramref name="bytes"/> to a new file at <paramref name="path"/> (see <see cref="SavedFile.WriteFresh"/>), telling the hook each step.</summary>
     private void WriteFresh(string path, byte[] bytes, SettingsWriteStep written, SettingsWriteStep flushed)
     {
-        File.Delete(path);
-        using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-        {
-            file.Write(bytes);
-            _writeHook?.Invoke(written);
-            file.Flush(flushToDisk: true);
-        }
-
+        SavedFile.WriteFresh(path, bytes, _writeHook is null ? null : () => _writeHook(written));
         _writeHook?.Invoke(flushed);
     }
 }

@@ -5,7 +5,7 @@ internal static class ExitCodes
 {
     public const int Ok = 0;
 
-    /// <summary>`validate` found errors in the content.</summary>
+    /// <summary>`validate` found errors in the content; `verify`: a proof ended otherwise than it expects.</summary>
     public const int ContentErrors = 1;
 
     /// <summary>Bad command line, no display, unreadable input script, broken boot or game scene.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lightfinger.Desktop;
+using Lightfinger.Game.Presentation;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Services;
@@ -79,7 +80,7 @@ public sealed class SoundCommandLineTests : IDisposable
     [Theory]
     [InlineData("not json", 1)]
     [InlineData("""[1, 2]""", 1)]
-    [InlineData("""{ "muted": "yes", "volume": 7 }""", 0)]
+    [InlineData("""{ "muted": "yes", "volume": 7 }""", 2)]
     public void DamagedPreferences_ReadAsSoundOnAtFullVolume(string text, int warnings)
     {
         File.WriteAllText(Preferences, text);
@@ -90,6 +91,40 @@ public sealed class SoundCommandLineTests : IDisposable
         Assert.False(prefs.Muted);
         Assert.Equal(1f, prefs.Volume);
         Assert.Equal(warnings, log.Count(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("""{ "muted": "yes" }""", false, 1f, "\"muted\" is \"yes\", not true or false; the sound starts on")]
+    [InlineData("""{ "muted": true, "volume": "loud" }""", true, 1f, "\"volume\" is \"loud\", not a number from 0 to 1; the sound plays at full volume")]
+    [InlineData("""{ "volume": 1e400 }""", false, 1f, "\"volume\" is 1e400, not a number from 0 to 1; the sound plays at full volume")]
+    [InlineData("""{ "volume": -1 }""", false, 0f, "\"volume\" is -1, outside 0 to 1; the volume is 0")]
+    [InlineData("""{ "volume": 3.5 }""", false, 1f, "\"volume\" is 3.5, outside 0 to 1; the volume is 1")]
+    [InlineData("\uFEFF{ \"muted\": true, \"volume\": 0.25 }", true, 0.25f, null)]
+    public void PreferenceValues_OfTheWrongKindOrRange_AreWarnedAbout_NotSilentlyDropped(string text, bool muted, float volume, string? warning)
+    {
+        File.WriteAllText(Preferences, text, new System.Text.UTF8Encoding(false));
+        var log = new RecordingLog();
+
+        var prefs = AudioPreferences.Load(new DataDirectory(_dir), log);
+
+        Assert.Equal((muted, volume), (prefs.Muted, prefs.Volume));
+        Assert.Equal(warning is null ? [] : [$"The sound preferences in {Preferences}: {warning}."], log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
+    }
+
+    [Fact]
+    public void SavingThePreferences_NeverWritesThroughALinkPlantedAsItsTemporaryFile()
+    {
+        var victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(Preferences + ".tmp", victim);
+        var prefs = AudioPreferences.Load(new DataDirectory(_dir), new RecordingLog());
+
+        prefs.Muted = true;
+        prefs.Save();
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.True(AudioPreferences.Load(new DataDirectory(_dir), new RecordingLog()).Muted);
+        Assert.False(File.Exists(Preferences + ".tmp"));
     }
 
     [Theory]
@@ -112,6 +147,20 @@ public sealed class SoundCommandLineTests : IDisposable
         Assert.True(done, $"reading a {kind} as the preferences did not return");
         Assert.False((await load).Muted);
         Assert.Equal(1, log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ASoundTheGamePlays_WithoutARecipe_IsAValidateError_AndLoggedInPlay()
+    {
+        string dir = Path.Combine(_dir, "content");
+        ProjectContent.CopyInto(dir);
+        File.Delete(Path.Combine(dir, "sounds", Sounds.Alarm + ".json"));
+        using var console = new Lightfinger.Tests.Hosting.ConsoleCapture();
+
+        Assert.Equal(1, LightfingerCommand.Run(["validate", dir]));
+        Assert.Contains($"{Path.GetFileName(dir)}/sounds/alarm.json:0: expected a recipe for every sound the game plays, found none for \"alarm\" (it would play as silence)", console.Out, StringComparison.Ordinal);
+        Assert.Equal(0, LightfingerCommand.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "data"), "--content", dir]));
+        Assert.Contains("missing from play: ", File.ReadAllText(Path.Combine(_dir, "data", "lightfinger.log")), StringComparison.Ordinal);
     }
 
     [Fact]

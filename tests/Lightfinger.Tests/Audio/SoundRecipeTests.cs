@@ -3,6 +3,7 @@ using Lightfinger.Game.Presentation;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Audio.Synthesis;
 using Lightfinger.Platform.Content;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Audio;
 
@@ -101,7 +102,7 @@ public sealed class SoundRecipeTests
         string dir = Directory.CreateTempSubdirectory("lightfinger-sounds-").FullName;
         try
         {
-            CopyDirectory(ContentDir, dir);
+            ProjectContent.CopyInto(dir);
             File.WriteAllText(Path.Combine(dir, "sounds", "pickup.json"), "{\n  \"layers\": [\n    { \"wave\": \"sine\", \"attack\": -1 }\n  ]\n}\n");
 
             var error = Assert.Single(ContentValidator.ValidateDirectory(dir, GameComponentTypes.Registry));
@@ -111,16 +112,6 @@ public sealed class SoundRecipeTests
         finally
         {
             Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
         }
     }
 }

@@ -63,11 +63,27 @@ public sealed class LevelProgressionTests
     }
 
     [Fact]
-    public void NegativeSavedIndex_PlaysTheFirstTemplate()
+    public void NegativeSavedIndex_PlaysTheFirstTemplate_WithAWarning()
     {
         using var f = GameFlowFixture.Started(presetSettings: s => s.SetInt(TextResources.KEY_GAME_LEVEL_INDEX, -2));
         Assert.Equal("Level0", f.CurrentLevelName);
         Assert.Equal(0, f.Levels.lvlIndex);
+        Assert.True(f.Log.Contains(LogLevel.Warning, "Saved level index -2 is below 0; starting from the first level."));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    public void SavedLevelNumberBelowOne_CountsFromOne_WithAWarning(int saved)
+    {
+        using var f = GameFlowFixture.Started(presetSettings: s => s.SetInt(TextResources.KEY_GAME_LEVEL, saved));
+
+        Assert.Equal(1, f.Levels.currentLevelCount);
+        Assert.True(f.Log.Contains(LogLevel.Warning, $"Saved level number {saved} is below 1; counting from level 1."));
+        f.Game.StartGame();
+        f.Levels.LevelFinished(true);
+        Assert.Equal(2, f.Settings.GetInt(TextResources.KEY_GAME_LEVEL, -1));
     }
 
     [Fact]

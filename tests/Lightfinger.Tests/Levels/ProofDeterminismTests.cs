@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Input;
 
@@ -14,13 +13,6 @@ public sealed class ProofDeterminismTests
 {
     /// <summary>Frames played past a proof's last scripted event, so its outcome (and what follows it) is in the dump.</summary>
     private const int FramesAfterLastEvent = 240;
-
-    /// <summary>Scripts from before the proofs had their own folder name no level; their file name does.</summary>
-    private static readonly (string Prefix, string Level)[] LegacyScriptLevels =
-    [
-        ("level1-", "level_1"), ("sleeper-", "level_sleeper"), ("guard-room-", "level_briefcase"), ("guard-", "level_guard"),
-        ("cup-", "level_cup"), ("park-bench-", "level_bag"), ("proposal-", "level_proposal"),
-    ];
 
     internal sealed record Proof(string File, string Level, int Frames)
     {
@@ -57,34 +49,14 @@ public sealed class ProofDeterminismTests
         Assert.True(failures.IsEmpty, string.Join("\n", failures.Order(StringComparer.Ordinal)));
     }
 
-    /// <summary>The proofs under the content's <c>proofs/LEVEL/</c> folders, or the test scripts until those exist.</summary>
-    internal static IReadOnlyList<Proof> FindProofs()
-    {
-        string proofs = Path.Combine(ContentValidator.DefaultDirectory, "proofs");
-        if (Directory.Exists(proofs))
-        {
-            return Directory.EnumerateFiles(proofs, "*.jsonl", SearchOption.AllDirectories)
-                .Order(StringComparer.Ordinal)
-                .Select(f => new Proof(f, HeaderLevel(f) ?? Path.GetFileName(Path.GetDirectoryName(f)!), Frames(f)))
-                .ToList();
-        }
-
-        return Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "Scripts"), "*.jsonl")
+    /// <summary>The proofs under the content's <c>proofs/LEVEL/</c> folders.</summary>
+    internal static IReadOnlyList<Proof> FindProofs() =>
+        Directory.EnumerateFiles(Path.Combine(ContentValidator.DefaultDirectory, "proofs"), "*.jsonl", SearchOption.AllDirectories)
             .Order(StringComparer.Ordinal)
-            .Select(f => (File: f, Level: LegacyScriptLevels.FirstOrDefault(l => Path.GetFileName(f).StartsWith(l.Prefix, StringComparison.Ordinal)).Level))
-            .Where(p => p.Level is not null)
-            .Select(p => new Proof(p.File, p.Level, Frames(p.File)))
+            .Select(f => new Proof(f, HeaderLevel(f) ?? Path.GetFileName(Path.GetDirectoryName(f)!), Frames(f)))
             .ToList();
-    }
 
-    private static string? HeaderLevel(string file)
-    {
-        string? first = File.ReadLines(file).Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && !l.StartsWith("//", StringComparison.Ordinal));
-        if (first is null)
-            return null;
-        using var header = JsonDocument.Parse(first);
-        return header.RootElement.TryGetProperty("level", out var level) ? level.GetString() : null;
-    }
+    private static string? HeaderLevel(string file) => ScriptedInputFile.Load(file).Header?.Level;
 
     private static int Frames(string file)
     {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lightfinger.Hosting;
+using Lightfinger.Hosting.Proofs;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Services;
 using Lightfinger.Tests.Support;
@@ -13,8 +14,6 @@ namespace Lightfinger.Tests.Levels;
 /// </summary>
 internal sealed class ScriptedLevelRun : IDisposable
 {
-    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-level-").FullName;
 
     public JsonDocument Dump { get; }
@@ -38,33 +37,13 @@ internal sealed class ScriptedLevelRun : IDisposable
     /// <summary>Plays the test fixture script <paramref name="fixture"/> (under Scripts/) on that level.</summary>
     public static ScriptedLevelRun PlayFixture(string levelObj, string fixture, int frames) => new(levelObj, ShippedScripts.Fixture(fixture), frames);
 
-    /// <summary>The index of a level template in the shipped game scene's level list, so a reordered list keeps the tests true.</summary>
+    /// <summary>The index of a level template in the shipped campaign's level list, so a reordered list keeps the tests true.</summary>
     public static int LevelIndex(string levelObj)
     {
-        string scene = Path.Combine(ContentValidator.DefaultDirectory, "scenes", "game.json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(scene), Lenient);
-        var models = FindArray(doc.RootElement, "levelModels") ?? throw new InvalidOperationException("The game scene has no level list.");
-        int index = models.EnumerateArray().Select(m => m.GetProperty("levelObj").GetString()).ToList().IndexOf(levelObj);
+        var files = new DirectoryContentFiles(ContentValidator.DefaultDirectory);
+        int index = CampaignLevels.Read(files, new ContentLibrary(files, GameComponentTypes.Registry).Project).ToList().IndexOf(levelObj);
         Assert.True(index >= 0, $"{levelObj} is not in the game scene's level list.");
         return index;
-    }
-
-    private static JsonElement? FindArray(JsonElement e, string name)
-    {
-        if (e.ValueKind == JsonValueKind.Object)
-        {
-            foreach (var p in e.EnumerateObject())
-            {
-                if (p.Name == name && p.Value.ValueKind == JsonValueKind.Array) return p.Value;
-                if (FindArray(p.Value, name) is { } found) return found;
-            }
-        }
-        else if (e.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var item in e.EnumerateArray())
-                if (FindArray(item, name) is { } found) return found;
-        }
-        return null;
     }
 
     /// <summary>Every object of every scene in the dump.</summary>

@@ -94,6 +94,7 @@ public sealed class TextRevealAndHealthBarTests
         bar.UpdateHealthUI(50f);
         Assert.Equal(0.25f, slider.Value, 4);
         Assert.Equal(new Color(0.75f, 0.25f, 0f), image.Color);
+        Assert.Equal(image.Color, slider.FillColor); // the bar's own fill takes the same colour
         bar.UpdateHealthUI(500f);
         Assert.Equal(1f, slider.Value);
     }

@@ -211,10 +211,12 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.DoesNotContain("\u001b", console.ToString(), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void GoodFile_LoadsWithoutWarnings()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as a text editor may save it
+    public void GoodFile_LoadsWithoutWarnings(bool byteOrderMark)
     {
-        File.WriteAllText(_temp.File(FileSettingsStore.FileName), """{ "level": 4, "coins": -20, "a": 2147483647 }""");
+        File.WriteAllText(_temp.File(FileSettingsStore.FileName), """{ "level": 4, "coins": -20, "a": 2147483647 }""", new System.Text.UTF8Encoding(byteOrderMark));
         File.WriteAllText(_temp.File(FileSettingsStore.BackupFileName), GoodBackup);
 
         using var store = Open();

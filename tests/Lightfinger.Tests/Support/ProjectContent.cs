@@ -18,6 +18,18 @@ internal static class ProjectContent
         return template.Root!;
     }
 
+    /// <summary>Copies every file of the game's content into <paramref name="dir"/>, for tests that play or check an edited copy.</summary>
+    public static void CopyInto(string dir)
+    {
+        string from = ContentValidator.DefaultDirectory;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(dir, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     /// <summary>The project's layers, collision matrix and step.</summary>
     public static PhysicsSettings Physics() => Library().Project.Physics;
 }
