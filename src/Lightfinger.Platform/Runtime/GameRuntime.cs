@@ -51,13 +51,12 @@ public sealed class GameRuntime
     private int _inputFrame;
 
     /// <summary>
-    /// Builds the runtime and makes it the thread's current one; the physics factory of
+    /// Builds the runtime (it does not become <see cref="Current"/> until it boots or runs); the physics factory of
     /// <paramref name="options"/> runs last, with the runtime otherwise complete. No scene is loaded until
     /// <see cref="Boot"/>.
     /// </summary>
     public GameRuntime(GameRuntimeOptions options)
     {
-        t_current = this;
         Log = options.Log;
         Settings = options.Settings;
         Analytics = options.Analytics;
@@ -80,8 +79,9 @@ public sealed class GameRuntime
     }
 
     /// <summary>
-    /// The runtime whose frame is running on this thread (the last one constructed or framed). Only the
-    /// game's static singletons and events use it, to keep their state per runtime.
+    /// The runtime that last booted, ran a frame or quit on this thread. Only the game's static singletons and events
+    /// read it, to keep their state per runtime; the platform never does (its services are passed in), and building a
+    /// second runtime does not re-target it.
     /// </summary>
     public static GameRuntime? Current => t_current;
 
