@@ -92,18 +92,17 @@ public sealed class SteadyLevelFrameTests : IDisposable
     }
 
     /// <summary>
-    /// Plays the level (with the script, if any) to <paramref name="frames"/> twice, and returns the frames after the
-    /// load that allocated anything in the second run, with their bytes (all threads, and the game's own thread).
-    /// The first run warms the process up (code compiled, types loaded). An allocation on another thread counts when
-    /// it comes at the same frame in both runs, as the game's own does (the game repeats itself frame for frame);
-    /// the test runner's odd allocation elsewhere in the process does not.
+    /// Plays the level (with the script, if any) to <paramref name="frames"/> three times, and returns the frames after
+    /// the load that allocated anything (all threads; the game's own thread's share given too) in both the second and
+    /// the third run. The first run warms the process up (code compiled, types loaded). The game repeats itself frame
+    /// for frame, so what it allocates comes at the same frame in every run; what the rest of the process does now and
+    /// then (the test runner, the runtime promoting a method to optimised code) does not.
     /// </summary>
     private List<(int Frame, long Bytes, long OnGameThread)> Allocating(int index, string? script, int frames)
     {
-        var warmUp = Play(index, script, frames, "warm-up");
-        var counted = Play(index, script, frames, "counted");
-        var elsewhereBoth = warmUp.Where(f => f.Bytes > f.OnGameThread).Select(f => f.Frame).ToHashSet();
-        return [.. counted.Where(f => f.OnGameThread > 0 || elsewhereBoth.Contains(f.Frame))];
+        Play(index, script, frames, "warm-up");
+        var again = Play(index, script, frames, "first").Select(f => f.Frame).ToHashSet();
+        return [.. Play(index, script, frames, "second").Where(f => again.Contains(f.Frame))];
     }
 
     private List<(int Frame, long Bytes, long OnGameThread)> Play(int index, string? script, int frames, string name)
