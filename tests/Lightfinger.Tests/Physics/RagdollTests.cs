@@ -184,7 +184,7 @@ public sealed class RagdollTests : IDisposable
 
         world.Frames(600);
 
-        Assert.All(ragdoll.Parts!.PartList, p => Assert.False(p.Body.Body.IsActive, $"{p.Bone.GameObject.Name} is still awake 10 s after the fall"));
+        Assert.All(((JitterPhysics)ragdoll.GameObject.Runtime!.Physics!).PartsOf(ragdoll)!.PartList, p => Assert.False(p.Body.Body.IsActive, $"{p.Bone.GameObject.Name} is still awake 10 s after the fall"));
         var rested = Positions(ragdoll);
         for (int i = 0; i < settled.Length; i++)
         {
@@ -193,7 +193,7 @@ public sealed class RagdollTests : IDisposable
 
         ragdoll.AddImpulse(new Vector3(0f, 0f, 8f));
         world.Frames(2);
-        Assert.All(ragdoll.Parts!.PartList, p => Assert.True(p.Body.Body.IsActive, $"{p.Bone.GameObject.Name} slept through a push"));
+        Assert.All(((JitterPhysics)ragdoll.GameObject.Runtime!.Physics!).PartsOf(ragdoll)!.PartList, p => Assert.True(p.Body.Body.IsActive, $"{p.Bone.GameObject.Name} slept through a push"));
         Assert.True(Vector3.Distance(rested[0], ragdoll.GetPartPosition(RagdollPart.Hips)!.Value) > 0.005f, "the pushed hips did not move");
     }
 
