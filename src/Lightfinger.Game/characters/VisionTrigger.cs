@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Audio;
@@ -13,7 +12,7 @@ namespace Lightfinger.Game.Characters;
 /// The officer's vision ray: when the hand or the key enters its trigger volume during play, and the level's
 /// targets are not all done, the cone flashes red for a second, disappears and the level is lost. It catches once.
 /// </summary>
-public sealed class VisionTrigger : Component
+public sealed partial class VisionTrigger : Component
 {
     private const string BaseColorProperty = "_BaseColor";
     private const float FlashSeconds = 1f;
@@ -39,32 +38,6 @@ public sealed class VisionTrigger : Component
 
     /// <summary>The colour of a caught ray.</summary>
     public Color redColor;
-
-    private PoliceOfficerController? _officer;
-
-    /// <summary>The running game's enabled rays, in the order they were enabled.</summary>
-    internal static IReadOnlyList<VisionTrigger> EnabledRays => GameStatics.Get<Rays>().List;
-
-    /// <summary>The eye the ray looks from: its apex.</summary>
-    public Vector3 Eye => Transform.Position;
-
-    /// <summary>
-    /// How near the hand must come to the eye to be caught, world units: the ray's length, or an officer's spotting
-    /// distance (his guard check, or waking as he dozes) when that is longer.
-    /// </summary>
-    public float Reach => MathF.Max(MathF.Abs(Transform.LossyScale.Z), _officer.IsAlive() ? _officer.minSpotDistance : 0f);
-
-    /// <summary>Whether the ray can still catch the hand: it is shown, has caught nothing, and the level is on with targets left.</summary>
-    public bool CanCatch =>
-        IsActiveAndEnabled && !didFinish
-        && GameManager.instance?.gameState == GameState.Started
-        && !(LevelsManager.instance?.DidAchiveAllLevelTargets() ?? false);
-
-    protected override void OnWake() => _officer = GameObject.GetComponentInParent<PoliceOfficerController>();
-
-    protected override void OnEnabled() => GameStatics.Get<Rays>().List.Add(this);
-
-    protected override void OnDisabled() => GameStatics.Get<Rays>().List.Remove(this);
 
     protected override void OnFirstFrame()
     {
@@ -134,10 +107,5 @@ public sealed class VisionTrigger : Component
             renderer.Material.SetColor(BaseColorProperty, color);
             renderer.Material.Color = color;
         }
-    }
-
-    private sealed class Rays
-    {
-        public readonly List<VisionTrigger> List = new();
     }
 }

@@ -86,6 +86,13 @@ internal readonly record struct ColliderGeometry(
     }
 
     /// <summary>
+    /// True when both build the same Jitter primitive, so one can become the other by its placement alone: any two
+    /// cones (their sizes live in the transformation), or shapes of one kind and the same sizes.
+    /// </summary>
+    public bool SamePrimitive(in ColliderGeometry other) =>
+        Kind == other.Kind && (Kind == ColliderShapeKind.Cone || (Size == other.Size && Radius == other.Radius && Height == other.Height));
+
+    /// <summary>
     /// True when the two geometries differ by more than 0.1 mm or about 0.1° (a child collider's pose relative to its
     /// moving body is recomputed every step; float noise must not rebuild it).
     /// </summary>

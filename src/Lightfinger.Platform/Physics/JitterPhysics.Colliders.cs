@@ -54,16 +54,26 @@ public sealed partial class JitterPhysics
             geometry = local;
         }
 
-        if (collider.Shape is not { } shape || shape.IsTrigger != collider.IsTrigger || geometry.DiffersFrom(shape.Geometry))
+        if (collider.Shape is not { } shape || shape.IsTrigger != collider.IsTrigger
+            || (geometry.DiffersFrom(shape.Geometry) && !geometry.SamePrimitive(shape.Geometry)))
         {
             DropShape(collider);
             PhysicsBody holder = owner?.Body ?? (collider.StaticHolder ??= scene.CreateBody(collider, MotionType.Static, position, rotation));
             collider.Shape = scene.CreateShape(holder, geometry, layer, collider.IsTrigger, collider);
             collider.Holder = holder;
         }
-        else if (shape.Layer != layer)
+        else
         {
-            scene.SetShapeLayer(shape, layer);
+            // Moved on its body or scaled (a vision cone growing): the same primitive, placed anew in place.
+            if (geometry.DiffersFrom(shape.Geometry))
+            {
+                scene.ReshapeShape(shape, geometry);
+            }
+
+            if (shape.Layer != layer)
+            {
+                scene.SetShapeLayer(shape, layer);
+            }
         }
 
         collider.AttachedRigidBody = owner;

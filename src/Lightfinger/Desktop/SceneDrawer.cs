@@ -6,8 +6,9 @@ namespace Lightfinger.Desktop;
 
 /// <summary>
 /// Draws a <see cref="SceneFrame"/> in passes: opaque meshes, outline hulls, blob shadows,
-/// transparent meshes back to front, all particles in one batch, then the debug wires (over
-/// everything, without depth test). The view is mirrored
+/// transparent meshes back to front, the figures' opaque meshes and outlines (after the see-through
+/// vision rays, so that those never tint a figure), all particles in one batch, then the debug wires
+/// (over everything, without depth test). The view is mirrored
 /// (see <see cref="PresentationCamera"/>), so front faces are culled where a normal view culls back faces.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
@@ -53,14 +54,12 @@ internal sealed class SceneDrawer : IDisposable
         LastVertexCount = 0;
 
         shader.SetUnlit(false);
-        foreach (ref var d in frame.Opaque.Span)
-        {
-            DrawMesh(in d);
-        }
-
-        DrawOutlines(frame);
+        DrawOpaque(frame, figures: false);
+        DrawOutlines(frame, figures: false);
         DrawBlobs(frame);
         DrawTransparent(frame);
+        DrawOpaque(frame, figures: true);
+        DrawOutlines(frame, figures: true);
         DrawParticles(frame);
         DrawWires(frame);
 
@@ -95,7 +94,19 @@ internal sealed class SceneDrawer : IDisposable
         LastVertexCount += meshes.VertexCounts[(int)d.Mesh];
     }
 
-    private void DrawOutlines(SceneFrame frame)
+    private void DrawOpaque(SceneFrame frame, bool figures)
+    {
+        shader.SetUnlit(false);
+        foreach (ref var d in frame.Opaque.Span)
+        {
+            if (d.Figure == figures)
+            {
+                DrawMesh(in d);
+            }
+        }
+    }
+
+    private void DrawOutlines(SceneFrame frame, bool figures)
     {
         if (frame.Outlines.Count == 0)
         {
@@ -107,6 +118,11 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetCullFace(CullBack);
         foreach (ref var o in frame.Outlines.Span)
         {
+            if (o.Figure != figures)
+            {
+                continue;
+            }
+
             var hull = OutlineHull(o.Mesh, o.Extent, o.Width) * o.World;
             shader.Draw(meshes[o.Mesh], hull, o.Color);
             LastVertexCount += meshes.VertexCounts[(int)o.Mesh];

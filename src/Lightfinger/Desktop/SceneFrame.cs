@@ -13,6 +13,9 @@ internal struct MeshDraw
     public Vector4 UvTransform;
     public bool Unlit;
     public float SortDepth;
+
+    /// <summary>Part of a figure: drawn after the see-through meshes, which never tint it.</summary>
+    public bool Figure;
 }
 
 /// <summary>A soft round shadow on the ground under a point.</summary>
@@ -31,6 +34,9 @@ internal struct OutlineDraw
     public Vector3 Extent;
     public Vector4 Color;
     public float Width;
+
+    /// <summary>Around a figure's mesh: drawn with the figures.</summary>
+    public bool Figure;
 }
 
 /// <summary>One camera-facing particle quad.</summary>

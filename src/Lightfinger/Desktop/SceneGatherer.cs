@@ -9,7 +9,7 @@ namespace Lightfinger.Desktop;
 /// <summary>
 /// Turns the runtime's loaded scenes into a <see cref="SceneFrame"/>: every enabled renderer,
 /// outline and particle system on an active object, and the main camera (the first enabled
-/// camera found). Meshes are placed at their interpolated physics poses (<see cref="RenderPoses"/>).
+/// camera found). Meshes below an enabled <see cref="Figure"/> are marked as a figure's. Meshes are placed at their interpolated physics poses (<see cref="RenderPoses"/>).
 /// Uses index loops only, so a steady scene gathers without allocating.
 /// </summary>
 internal static class SceneGatherer
@@ -58,11 +58,11 @@ internal static class SceneGatherer
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            Visit(roots[i], frame, null, alpha, ref camera);
+            Visit(roots[i], frame, null, false, alpha, ref camera);
         }
     }
 
-    private static void Visit(GameObject obj, SceneFrame frame, Outline? outline, float alpha, ref Camera? camera)
+    private static void Visit(GameObject obj, SceneFrame frame, Outline? outline, bool figure, float alpha, ref Camera? camera)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
@@ -80,6 +80,9 @@ internal static class SceneGatherer
                 case Camera { Enabled: true } c when camera is null:
                     camera = c;
                     break;
+                case Figure { Enabled: true }:
+                    figure = true;
+                    break;
             }
         }
 
@@ -88,7 +91,7 @@ internal static class SceneGatherer
             switch (components[i])
             {
                 case MeshRenderer { Enabled: true } r:
-                    AddRenderer(r, frame, outline, alpha);
+                    AddRenderer(r, frame, outline, figure, alpha);
                     break;
                 case ParticleSystem { Enabled: true } p:
                     AddParticles(p, frame);
@@ -99,11 +102,11 @@ internal static class SceneGatherer
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            Visit(t.GetChild(i).GameObject, frame, outline, alpha, ref camera);
+            Visit(t.GetChild(i).GameObject, frame, outline, figure, alpha, ref camera);
         }
     }
 
-    private static void AddRenderer(MeshRenderer r, SceneFrame frame, Outline? outline, float alpha)
+    private static void AddRenderer(MeshRenderer r, SceneFrame frame, Outline? outline, bool figure, float alpha)
     {
         if (r.Mesh == PrimitiveMesh.None)
         {
@@ -120,6 +123,7 @@ internal static class SceneGatherer
             Texture = m.Texture,
             UvTransform = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y),
             Unlit = m.Unlit,
+            Figure = figure && !m.Transparent,
         };
         frame.AddMesh(draw, m.Transparent);
         var axes = new Vector3(
@@ -148,6 +152,7 @@ internal static class SceneGatherer
                 Extent = extent,
                 Color = outline.Color.ToVector4(),
                 Width = outline.Width,
+                Figure = figure,
             });
         }
     }

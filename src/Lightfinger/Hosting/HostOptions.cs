@@ -32,4 +32,7 @@ internal sealed record HostOptions
 
     /// <summary>Print the frame-time and allocation summary line at exit.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>Windowed: run as fast as the machine allows, without the 60 fps cap (for measuring).</summary>
+    public bool Uncapped { get; init; }
 }

@@ -23,7 +23,8 @@ internal static class LightfingerCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to FILE before exit." };
         var debugPhysics = new Option<bool>("--debug-physics") { Description = "Start with colliders drawn as wire shapes (F3 toggles them)." };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M toggles it); the choice is kept." };
-        var stats = new Option<bool>("--stats") { Description = "At exit, print frame times (p50/p95/p99/max ms) and bytes allocated per frame, after the first 120 frames." };
+        var stats = new Option<bool>("--stats") { Description = "At exit, print frame times (p50/p95/p99/max ms, the frame's work without the wait for the next one) and allocation (bytes per frame, frames that allocated, the most one frame allocated), after the first 120 frames." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Windowed: run without the 60 fps cap, as fast as the machine allows (for measuring)." };
         var content = new Option<string?>("--content") { Description = "Play the content in DIR instead of the game's own (the folder `validate` checks)." };
 
         dataDir.Validators.Add(r =>
@@ -52,7 +53,7 @@ internal static class LightfingerCommand
 
         var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
         {
-            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, stats, mute, content,
+            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, stats, uncapped, mute, content,
         };
         root.SetAction(result =>
         {
@@ -69,6 +70,7 @@ internal static class LightfingerCommand
                 DebugPhysics = result.GetValue(debugPhysics),
                 Mute = result.GetValue(mute),
                 Stats = result.GetValue(stats),
+                Uncapped = result.GetValue(uncapped),
                 ContentDir = result.GetValue(content),
             };
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);

@@ -19,6 +19,7 @@ internal static class WindowHost
                 ScreenshotDirectory = dataDir.Path,
                 ScreenshotOnClose = options.ScreenshotFile,
                 DebugPhysics = options.DebugPhysics,
+                TargetFps = options.Uncapped ? 0 : 60,
 
                 // A script is written frame by frame: play it on the same fixed clock as headless runs.
                 FixedFrameSeconds = options.InputFile is null ? null : HeadlessHost.FrameSeconds,

@@ -51,6 +51,32 @@ public sealed class SceneGathererTests
     }
 
     [Fact]
+    public void AFiguresOpaqueMeshesAndOutlines_AreMarkedToDrawAfterTheRays_ItsOwnRayAndTheSceneryAreNot()
+    {
+        var runtime = TestRuntime.Create(scene =>
+        {
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            Mesh(scene.CreateObject("Wall"), PrimitiveMesh.Box);
+            var guard = scene.CreateObject("Guard");
+            guard.AddComponent<Figure>();
+            guard.AddComponent<Outline>();
+            var head = guard.CreateChild("Head");
+            Mesh(head, PrimitiveMesh.Sphere);
+            Mesh(head.CreateChild("Ray"), PrimitiveMesh.Cone).Material.Transparent = true;
+            var statue = scene.CreateObject("Statue");
+            statue.AddComponent<Figure>().Enabled = false;
+            Mesh(statue, PrimitiveMesh.Capsule);
+        });
+        var frame = new SceneFrame();
+        SceneGatherer.Gather(runtime, frame, 0.5f);
+
+        Assert.Equal([(PrimitiveMesh.Box, false), (PrimitiveMesh.Sphere, true), (PrimitiveMesh.Capsule, false)],
+            frame.Opaque.Span.ToArray().Select(d => (d.Mesh, d.Figure)));
+        Assert.False(Assert.Single(frame.Transparent.Span.ToArray()).Figure);
+        Assert.True(Assert.Single(frame.Outlines.Span.ToArray()).Figure);
+    }
+
+    [Fact]
     public void Gather_UsesTheBlendShapeMorph_AndTheMaterialTextureOffset()
     {
         SkinnedMeshRenderer? lid = null;

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Lightfinger.Game.Core;
+using Lightfinger.Platform.Objects;
+
+namespace Lightfinger.Game.Characters;
+
+/// <summary>
+/// How the ray reads to the player: where its eye is and how far it reaches (for the camera's framing), how near a
+/// point is to its cone (for the hand's warning), and its cone fading once it can no longer catch: to nothing when the
+/// level's targets are done, to a faint ghost while its officer dozes with his eyes shut.
+/// </summary>
+public sealed partial class VisionTrigger
+{
+    private const float FadeSpeed = 2f;
+    private const float DozingShare = 0.3f;
+
+    private PoliceOfficerController? _officer;
+    private float _shownShare = 1f;
+
+    /// <summary>The running game's enabled rays, in the order they were enabled.</summary>
+    internal static IReadOnlyList<VisionTrigger> EnabledRays => GameStatics.Get<Rays>().List;
+
+    /// <summary>The eye the ray looks from: its apex.</summary>
+    public Vector3 Eye => Transform.Position;
+
+    /// <summary>
+    /// How near the hand must come to the eye to be caught, world units: the ray's length, or an officer's spotting
+    /// distance (his guard check, or waking as he dozes) when that is longer.
+    /// </summary>
+    public float Reach => MathF.Max(MathF.Abs(Transform.LossyScale.Z), _officer.IsAlive() ? _officer.minSpotDistance : 0f);
+
+    /// <summary>Whether the ray can still catch the hand: it is shown, has caught nothing, and the level is on with targets left.</summary>
+    public bool CanCatch =>
+        IsActiveAndEnabled && !didFinish
+        && GameManager.instance?.gameState == GameState.Started
+        && !(LevelsManager.instance?.DidAchiveAllLevelTargets() ?? false);
+
+    /// <summary>The share (0..1) of its colour's opacity the cone is drawn with.</summary>
+    public float ShownShare => _shownShare;
+
+    /// <summary>
+    /// About how far <paramref name="point"/> is from the ray's cone, world units: 0 inside, else the distance to the
+    /// nearest side or end (exact on the axis and at the rim, a close estimate elsewhere). The cone opens from the eye
+    /// along the ray's forward, as long as its z scale, its base as wide as its x and y scales.
+    /// </summary>
+    public float DistanceTo(Vector3 point) => ConeDistance(point - Transform.Position, Transform.Rotation, Transform.LossyScale);
+
+    /// <summary><see cref="DistanceTo"/> for a cone at the origin with the given rotation and scale.</summary>
+    internal static float ConeDistance(Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        var local = Vector3.Transform(offset, Quaternion.Conjugate(rotation));
+        float length = MathF.Abs(scale.Z);
+        float rx = MathF.Max(MathF.Abs(scale.X) * 0.5f, 1e-4f), ry = MathF.Max(MathF.Abs(scale.Y) * 0.5f, 1e-4f);
+        float depth = Math.Clamp(local.Z, 0f, length);
+        float along = local.Z - depth;
+
+        // Out from the axis in shares of the base's radius, against the cone's own share at that depth.
+        float spread = MathF.Sqrt(((local.X / rx) * (local.X / rx)) + ((local.Y / ry) * (local.Y / ry)));
+        float open = length > 0f ? depth / length : 0f;
+        float radius = (rx + ry) * 0.5f;
+        float sideways = MathF.Max(0f, spread - open) * radius;
+
+        // Measured square to the side, not across: the side leans by the cone's half angle.
+        float lean = length > 0f ? length / MathF.Sqrt((length * length) + (radius * radius)) : 1f;
+        return MathF.Sqrt((along * along) + (sideways * lean * sideways * lean));
+    }
+
+    protected override void OnWake() => _officer = GameObject.GetComponentInParent<PoliceOfficerController>();
+
+    protected override void OnEnabled() => GameStatics.Get<Rays>().List.Add(this);
+
+    protected override void OnDisabled() => GameStatics.Get<Rays>().List.Remove(this);
+
+    protected override void OnUpdate()
+    {
+        if (didFinish || !renderer.IsAlive())
+        {
+            return;
+        }
+
+        float target = FadeTarget();
+        if (_shownShare == target)
+        {
+            return;
+        }
+
+        float step = Runtime.Time.DeltaTime * FadeSpeed;
+        _shownShare = MathF.Abs(target - _shownShare) <= step ? target : _shownShare + MathF.CopySign(step, target - _shownShare);
+        SetColor(startColor with { A = startColor.A * _shownShare });
+        renderer.Enabled = _shownShare > 0f;
+    }
+
+    /// <summary>Nothing once the targets are done; a ghost of the cone while a dozing officer's eyes are shut, growing back as they open.</summary>
+    private float FadeTarget()
+    {
+        if (LevelsManager.instance?.DidAchiveAllLevelTargets() ?? false)
+        {
+            return 0f;
+        }
+
+        if (_officer.IsAlive() && _officer.isAsleep)
+        {
+            return DozingShare + ((1f - DozingShare) * Math.Clamp(_officer.currentVisionT, 0f, 1f));
+        }
+
+        return 1f;
+    }
+
+    private sealed class Rays
+    {
+        public readonly List<VisionTrigger> List = new();
+    }
+}
