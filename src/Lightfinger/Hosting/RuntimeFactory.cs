@@ -83,6 +83,11 @@ internal sealed class RuntimeFactory : IDisposable
 
         var refused = new List<ContentError>();
         var sounds = SoundLibrary.LoadForPlay(files, log, refused);
+        foreach (var e in SoundLibrary.Missing(files, GameSounds.Names))
+        {
+            log.Write(LogLevel.Error, "missing from play: " + e);
+        }
+
         if (refused.Count > 0)
         {
             foreach (var e in refused)
