@@ -19,6 +19,7 @@ internal static class LightfingerCommand
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, the log and analytics (default: the per-user data folder)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's randomness." };
         var input = new Option<string?>("--input") { Description = "Scripted input, JSON lines; replaces the mouse." };
+        var record = new Option<string?>("--record") { Description = "Record the pointer and key input into FILE as a script --input replays; the run plays on the fixed 60 fps clock." };
         var dump = new Option<string?>("--dump") { Description = "At exit, write the loaded scenes as JSON to FILE." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to FILE before exit." };
         var debugPhysics = new Option<bool>("--debug-physics") { Description = "Start with colliders drawn as wire shapes (F3 toggles them)." };
@@ -36,6 +37,13 @@ internal static class LightfingerCommand
         });
         RequireFileName(dump);
         RequireFileName(screenshot);
+        record.Validators.Add(r =>
+        {
+            if (r.GetValue(record) is { } f && (string.IsNullOrWhiteSpace(f) || Directory.Exists(f)))
+            {
+                r.AddError($"--record needs a file name, and {f} is a folder.");
+            }
+        });
         content.Validators.Add(r =>
         {
             if (r.GetValue(content) is { } d && (string.IsNullOrWhiteSpace(d) || !Directory.Exists(d)))
@@ -53,7 +61,7 @@ internal static class LightfingerCommand
 
         var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
         {
-            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, stats, uncapped, mute, content,
+            headless, frames, screen, dataDir, seed, input, record, dump, screenshot, debugPhysics, stats, uncapped, mute, content,
         };
         root.SetAction(result =>
         {
@@ -65,6 +73,7 @@ internal static class LightfingerCommand
                 DataDir = result.GetValue(dataDir),
                 Seed = result.GetValue(seed),
                 InputFile = result.GetValue(input),
+                RecordFile = result.GetValue(record),
                 DumpFile = result.GetValue(dump),
                 ScreenshotFile = result.GetValue(screenshot),
                 DebugPhysics = result.GetValue(debugPhysics),
