@@ -70,9 +70,11 @@ public static class ContentValidator
         SoundLibrary.Load(library.Files, errors);
         errors.AddRange(SoundLibrary.Missing(library.Files, playedSounds ?? []));
         Proofs.ProofCheck.Check(library.Files, library.Files.List(), errors);
+        // Listed, not read: a listed file that cannot be read has its own error above.
+        var listed = library.Files.List().ToHashSet(StringComparer.Ordinal);
         foreach (var name in library.Project.Scenes)
         {
-            if (library.Files.Read(name + ".json") is null)
+            if (!listed.Contains(name + ".json"))
             {
                 errors.Add(new ContentError(library.Files.Label + "/" + ContentLibrary.ProjectFile, 1, "", "scenes",
                     $"expected a scene file for every listed scene, found no {name}.json"));

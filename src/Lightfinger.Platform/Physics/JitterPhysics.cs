@@ -49,6 +49,7 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
             SyncBeforeStep(dt);
             scene.Step(dt);
             SyncAfterStep();
+            TakeOutEscaped();
         }
         catch (Exception ex)
         {
