@@ -8,10 +8,21 @@ if (args.Length > 0 && args[0] == "fuzz")
     return ContentFuzz.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == "bare-window")
+{
+    return BareWindow.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == "render")
 {
     return RenderBench.Interleaved(args[1..]);
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(RenderBench).Assembly).Run(args);
-return 0;
+return Switch(args);
+
+// Apart, so the plain tools above start without loading the harness.
+static int Switch(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(RenderBench).Assembly).Run(args);
+    return 0;
+}

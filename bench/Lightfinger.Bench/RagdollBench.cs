@@ -41,7 +41,7 @@ public class RagdollBench
     {
         Cleanup();
         var (rt, ph, ragdoll) = BuildPlatform();
-        bare = BuildBare(ragdoll.Parts!);
+        bare = BuildBare(ph.PartsOf(ragdoll)!);
         ph.Dispose();
         _ = rt;
     }

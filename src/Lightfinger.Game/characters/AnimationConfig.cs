@@ -1,3 +1,5 @@
+using Lightfinger.Platform.Content;
+
 namespace Lightfinger.Game.Characters;
 
 /// <summary>The movement states a generic character can be put in.</summary>
@@ -16,5 +18,6 @@ public sealed class AnimationConfig
     public AnimationState animationType;
 
     /// <summary>Seconds.</summary>
+    [AllowedRange(0, 3600)]
     public float animationTime = 1f;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightfinger.Platform.Content;
 
 namespace Lightfinger.Game.Characters;
 
@@ -17,5 +18,6 @@ public sealed class AnimationSubScenario
     public Vector3 targetScenario;
 
     /// <summary>Seconds: the duration of a turn or walk, or the wait of the other kinds.</summary>
+    [AllowedRange(0, 3600)]
     public float scenarioWaitTime;
 }

@@ -286,6 +286,9 @@ public sealed class CameraController : MonoSingleton<CameraController>
         yield return Wait.Seconds(AfterCountDownSeconds);
     }
 
+    // The count-down's numbers, made once rather than once a second.
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
     private void ShowCount(int seconds)
     {
         if (seconds > 0)
@@ -295,7 +298,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
         if (countDownText.IsAlive())
         {
-            countDownText.Text = seconds.ToString(CultureInfo.InvariantCulture);
+            countDownText.Text = seconds is >= 0 and < 10 ? Digits[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
         }
     }
 

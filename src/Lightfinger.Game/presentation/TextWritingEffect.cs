@@ -32,11 +32,20 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
 
     private static IEnumerator<Wait> Reveal(Label displayText, string fullText, float delay)
     {
+        // Every stage of the reveal is made up front, so the letters that follow cost no new strings.
+        var stages = new string[fullText.Length];
+        for (int i = 0; i < stages.Length; i++)
+        {
+            stages[i] = fullText[..(i + 1)];
+        }
+
+        displayText.Reserve(System.Text.Encoding.UTF8.GetByteCount(fullText));
         displayText.Text = string.Empty;
         for (int i = 0; i < fullText.Length && displayText.IsAlive(); i++)
         {
             // Read back: text written by anybody else during the reveal stays and is extended.
-            displayText.Text += fullText[i];
+            string shown = displayText.Text;
+            displayText.Text = shown == (i == 0 ? string.Empty : stages[i - 1]) ? stages[i] : shown + fullText[i];
             yield return Wait.Seconds(delay);
         }
     }

@@ -40,7 +40,10 @@ public sealed class AnimationPass
         var dt = frameSeconds;
         for (var i = 0; i < _ragdolls.Count; i++)
         {
-            _ragdolls[i]?.Parts?.RestoreAnimatedPose();
+            if (_ragdolls[i] is { } r)
+            {
+                _runtime.Physics?.RestoreAnimatedPose(r);
+            }
         }
 
         for (var i = 0; i < _animators.Count; i++)
@@ -84,9 +87,9 @@ public sealed class AnimationPass
 
         for (var i = 0; i < _ragdolls.Count; i++)
         {
-            if (_ragdolls[i] is { IsActiveAndEnabled: true, Parts: { } parts })
+            if (_ragdolls[i] is { IsActiveAndEnabled: true } r)
             {
-                parts.PoseBones();
+                _runtime.Physics?.PoseBones(r);
             }
         }
 

@@ -12,9 +12,10 @@ public static class ContentValidator
     /// Every error of every content file under <paramref name="dir"/>: project.json, scenes/ as
     /// scenes, animations/ as clips and controllers, sounds/ as sound recipes, proofs/ as levels' proofs, every other .json file as a
     /// template, component names resolved through <paramref name="registry"/>. A folder the game cannot start
-    /// from (no project listing its scenes) is an error, as it is for the game. Empty when all is well. Never throws.
+    /// from (no project listing its scenes) is an error, as it is for the game, and so is a sound of
+    /// <paramref name="playedSounds"/> (the names the game's code plays) without a recipe. Empty when all is well. Never throws.
     /// </summary>
-    public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry)
+    public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry, IEnumerable<string>? playedSounds = null)
     {
         if (!Directory.Exists(dir))
         {
@@ -22,12 +23,12 @@ public static class ContentValidator
         }
 
         var library = new ContentLibrary(new DirectoryContentFiles(dir), registry);
-        var errors = Validate(library);
+        var errors = Validate(library, playedSounds);
         return ContentBuild.NoScenesError(library) is { } noScenes ? [noScenes, .. errors] : errors;
     }
 
-    /// <summary>Every error of every content file the library's files hold.</summary>
-    public static IReadOnlyList<ContentError> Validate(ContentLibrary library)
+    /// <summary>Every error of every content file the library's files hold, and every sound of <paramref name="playedSounds"/> they have no recipe for.</summary>
+    public static IReadOnlyList<ContentError> Validate(ContentLibrary library, IEnumerable<string>? playedSounds = null)
     {
         var errors = new List<ContentError>(library.ProjectErrors);
         var bindings = new Animations.AnimatorBindingCheck(library.Label);
@@ -67,10 +68,13 @@ public static class ContentValidator
         var reported = errors.ToHashSet();
         errors.AddRange(library.LeftOut.SelectMany(t => t.Errors).Where(reported.Add));
         SoundLibrary.Load(library.Files, errors);
+        errors.AddRange(SoundLibrary.Missing(library.Files, playedSounds ?? []));
         Proofs.ProofCheck.Check(library.Files, library.Files.List(), errors);
+        // Listed, not read: a listed file that cannot be read has its own error above.
+        var listed = library.Files.List().ToHashSet(StringComparer.Ordinal);
         foreach (var name in library.Project.Scenes)
         {
-            if (library.Files.Read(name + ".json") is null)
+            if (!listed.Contains(name + ".json"))
             {
                 errors.Add(new ContentError(library.Files.Label + "/" + ContentLibrary.ProjectFile, 1, "", "scenes",
                     $"expected a scene file for every listed scene, found no {name}.json"));

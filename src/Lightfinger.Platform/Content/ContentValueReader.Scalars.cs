@@ -17,6 +17,15 @@ internal sealed partial class ContentValueReader
         [typeof(ulong)] = (0, 9007199254740992d),
     };
 
+    /// <summary>
+    /// The largest size of an authored decimal number (a field without its own [AllowedRange], a vector's
+    /// part, a transform's): a million metres, seconds or degrees is past anything a level needs, and far
+    /// beyond it float arithmetic loses the centimetres the game moves by.
+    /// </summary>
+    public const double MaxMagnitude = 1e6;
+
+    private static readonly string WithinMagnitude = $"a number from {Format(-MaxMagnitude)} to {Format(MaxMagnitude)}";
+
     private static bool IsNumber(Type type) => type == typeof(float) || type == typeof(double) || IntegerRanges.ContainsKey(type);
 
     private static string Format(double d) => d.ToString(CultureInfo.InvariantCulture);
@@ -56,6 +65,11 @@ internal sealed partial class ContentValueReader
         if (range is not null && !range.Contains(d))
         {
             return Fail(site, node, $"a number from {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}");
+        }
+
+        if (range is null && !integer && Math.Abs(d) > MaxMagnitude)
+        {
+            return Fail(site, node, WithinMagnitude);
         }
 
         value = type == typeof(float) ? asFloat : Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
@@ -123,6 +137,11 @@ internal sealed partial class ContentValueReader
             if (item.Kind != ContentNodeKind.Number || !float.IsFinite((float)item.Number))
             {
                 return Fail(site with { Field = $"{site.Field}[{i}]" }, item, "a finite number");
+            }
+
+            if (Math.Abs(item.Number) > MaxMagnitude)
+            {
+                return Fail(site with { Field = $"{site.Field}[{i}]" }, item, WithinMagnitude);
             }
 
             values[i] = (float)item.Number;

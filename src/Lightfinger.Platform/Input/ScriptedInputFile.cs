@@ -16,6 +16,9 @@ public static class ScriptedInputFile
     /// <summary>The largest script read: about five hours of recorded play.</summary>
     public const int MaxFileBytes = 64 << 20;
 
+    /// <summary>The most errors listed one by one; the rest are counted in one last line.</summary>
+    public const int MaxListedErrors = 100;
+
     private const int MaxEchoedPath = 1024;
     private const int MaxEchoedProblem = 400;
 
@@ -66,9 +69,13 @@ public static class ScriptedInputFile
             if (problem is { } p)
             {
                 lineErrors.Add(new ScriptLineError(i + 1, p));
-                errors.Add($"{OutsideText.Clip(fileName, MaxEchoedPath)}:{i + 1}: {OutsideText.Clip(p.ToString(), MaxEchoedProblem)}");
+                if (lineErrors.Count <= MaxListedErrors)
+                    errors.Add($"{OutsideText.Clip(fileName, MaxEchoedPath)}:{i + 1}: {OutsideText.Clip(p.ToString(), MaxEchoedProblem)}");
             }
         }
+
+        if (lineErrors.Count > MaxListedErrors)
+            errors.Add($"{OutsideText.Clip(fileName, MaxEchoedPath)}: {lineErrors.Count - MaxListedErrors} more error(s) not listed");
 
         // OrderBy is stable, so events of one frame keep their file order.
         return new ScriptedInputScript(events.OrderBy(e => e.Frame).ToArray(), errors, header, lineErrors);

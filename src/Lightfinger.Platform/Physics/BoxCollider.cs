@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 
 namespace Lightfinger.Platform.Physics;
 
@@ -11,5 +10,5 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get; set; }
 
     internal override ColliderGeometry LocalGeometry(Vector3 scale) =>
-        ColliderGeometry.Box(Vector3.Abs(Size * scale), Center * scale, JQuaternion.Identity);
+        ColliderGeometry.Box(Vector3.Abs(Size * scale), Center * scale, Quaternion.Identity);
 }

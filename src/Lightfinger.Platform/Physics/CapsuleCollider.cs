@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 
 namespace Lightfinger.Platform.Physics;
 
@@ -19,6 +18,6 @@ public sealed class CapsuleCollider : Collider
     {
         var s = Vector3.Abs(scale);
         float r = Radius * MathF.Max(s.X, s.Z);
-        return ColliderGeometry.Capsule(r, MathF.Max(Height * s.Y, 2f * r), Center * scale, JQuaternion.Identity);
+        return ColliderGeometry.Capsule(r, MathF.Max(Height * s.Y, 2f * r), Center * scale, Quaternion.Identity);
     }
 }

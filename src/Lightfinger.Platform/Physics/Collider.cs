@@ -25,21 +25,6 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with; null for a static collider (or before it is enabled).</summary>
     public RigidBody? AttachedRigidBody { get; internal set; }
 
-    internal PhysicsShape? Shape { get; set; }
-
-    /// <summary>The body the shape hangs on: the attached body's, or the collider's own static holder.</summary>
-    internal PhysicsBody? Holder { get; set; }
-
-    /// <summary>The static body a collider without a rigid body hangs on.</summary>
-    internal PhysicsBody? StaticHolder { get; set; }
-
-    internal bool IsRegistered { get; set; }
-
-    /// <summary>Transform version and own geometry the shape was last brought up to date with.</summary>
-    internal long BoundVersion { get; set; } = long.MinValue;
-
-    internal ColliderGeometry BoundLocal { get; set; }
-
     /// <summary>The shape in the collider's own frame with its world scale applied (offset = scaled centre).</summary>
     internal abstract ColliderGeometry LocalGeometry(Vector3 scale);
 

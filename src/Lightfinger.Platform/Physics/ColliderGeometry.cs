@@ -1,5 +1,4 @@
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
+using System.Numerics;
 
 namespace Lightfinger.Platform.Physics;
 
@@ -22,68 +21,36 @@ public enum ColliderShapeKind
 /// turned by <see cref="Rotation"/>.
 /// </summary>
 internal readonly record struct ColliderGeometry(
-    ColliderShapeKind Kind, JVector Size, float Radius, float Height, JVector Offset, JQuaternion Rotation)
+    ColliderShapeKind Kind, Vector3 Size, float Radius, float Height, Vector3 Offset, Quaternion Rotation)
 {
-    private const float MinExtent = 1e-4f;
+    /// <summary>The smallest extent a primitive is built with, so a degenerate size never reaches the engine.</summary>
+    public const float MinExtent = 1e-4f;
 
-    public static ColliderGeometry Box(JVector size, JVector offset, JQuaternion rotation) =>
+    public static ColliderGeometry Box(Vector3 size, Vector3 offset, Quaternion rotation) =>
         new(ColliderShapeKind.Box, size, 0f, 0f, offset, rotation);
 
-    public static ColliderGeometry Sphere(float radius, JVector offset, JQuaternion rotation) =>
-        new(ColliderShapeKind.Sphere, JVector.Zero, radius, 0f, offset, rotation);
+    public static ColliderGeometry Sphere(float radius, Vector3 offset, Quaternion rotation) =>
+        new(ColliderShapeKind.Sphere, Vector3.Zero, radius, 0f, offset, rotation);
 
-    public static ColliderGeometry Capsule(float radius, float height, JVector offset, JQuaternion rotation) =>
-        new(ColliderShapeKind.Capsule, JVector.Zero, radius, height, offset, rotation);
+    public static ColliderGeometry Capsule(float radius, float height, Vector3 offset, Quaternion rotation) =>
+        new(ColliderShapeKind.Capsule, Vector3.Zero, radius, height, offset, rotation);
 
     /// <summary>A cone with its apex at <paramref name="apex"/> opening along +Z of <paramref name="rotation"/>.</summary>
-    public static ColliderGeometry Cone(float radiusX, float radiusY, float length, JVector apex, JQuaternion rotation)
+    public static ColliderGeometry Cone(float radiusX, float radiusY, float length, Vector3 apex, Quaternion rotation)
     {
-        var centre = apex + JVector.Transform(new JVector(0f, 0f, ConeCentreFromApex * length), rotation);
-        return new(ColliderShapeKind.Cone, new JVector(radiusX, radiusY, length), 0f, 0f, centre, rotation);
+        var centre = apex + Vector3.Transform(new Vector3(0f, 0f, ConeCentreFromApex * length), rotation);
+        return new(ColliderShapeKind.Cone, new Vector3(radiusX, radiusY, length), 0f, 0f, centre, rotation);
     }
 
     /// <summary>Where a cone's centre of mass lies from its apex, as a fraction of its length.</summary>
     public const float ConeCentreFromApex = 0.75f;
 
     /// <summary>
-    /// The linear part that places the primitive in the body's frame: the rotation, and for a cone also the sizes
-    /// (Jitter's unit cone points its apex along +Y; here it points along −Z of the rotation).
+    /// True when both build the same Jitter primitive, so one can become the other by its placement alone: any two
+    /// cones (their sizes live in the transformation), or shapes of one kind and the same sizes.
     /// </summary>
-    public JMatrix Transformation()
-    {
-        var rotation = JMatrix.CreateFromQuaternion(Rotation);
-        if (Kind != ColliderShapeKind.Cone)
-        {
-            return rotation;
-        }
-
-        float rx = MathF.Max(MathF.Abs(Size.X), MinExtent);
-        float ry = MathF.Max(MathF.Abs(Size.Y), MinExtent);
-        float length = MathF.Max(MathF.Abs(Size.Z), MinExtent);
-        var sizes = JMatrix.FromColumns(new JVector(rx, 0f, 0f), new JVector(0f, 0f, -length), new JVector(0f, ry, 0f));
-        return rotation * sizes;
-    }
-
-    /// <summary>Builds the Jitter primitive, clamping degenerate sizes so Jitter never throws.</summary>
-    public RigidBodyShape CreatePrimitive()
-    {
-        switch (Kind)
-        {
-            case ColliderShapeKind.Box:
-                return new BoxShape(MathF.Max(MathF.Abs(Size.X), MinExtent), MathF.Max(MathF.Abs(Size.Y), MinExtent),
-                    MathF.Max(MathF.Abs(Size.Z), MinExtent));
-            case ColliderShapeKind.Sphere:
-                return new SphereShape(MathF.Max(MathF.Abs(Radius), MinExtent));
-            case ColliderShapeKind.Cone:
-                // Unit size: the sizes live in the transformation, so one axis each can scale.
-                return new ConeShape(1f, 1f);
-            default:
-                float r = MathF.Max(MathF.Abs(Radius), MinExtent);
-                // Jitter's capsule length excludes the caps.
-                float length = MathF.Max(MathF.Abs(Height) - 2f * r, MinExtent);
-                return new CapsuleShape(r, length);
-        }
-    }
+    public bool SamePrimitive(in ColliderGeometry other) =>
+        Kind == other.Kind && (Kind == ColliderShapeKind.Cone || (Size == other.Size && Radius == other.Radius && Height == other.Height));
 
     /// <summary>
     /// True when the two geometries differ by more than 0.1 mm or about 0.1° (a child collider's pose relative to its
@@ -97,6 +64,6 @@ internal readonly record struct ColliderGeometry(
             || MathF.Abs(Radius - other.Radius) > eps
             || MathF.Abs(Height - other.Height) > eps
             || (Offset - other.Offset).LengthSquared() > eps * eps
-            || MathF.Abs(JQuaternion.Dot(Rotation, other.Rotation)) < 1f - 5e-7f;
+            || MathF.Abs(Quaternion.Dot(Rotation, other.Rotation)) < 1f - 5e-7f;
     }
 }

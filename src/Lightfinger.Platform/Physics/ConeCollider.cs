@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 
 namespace Lightfinger.Platform.Physics;
 
@@ -20,6 +19,6 @@ public sealed class ConeCollider : Collider
     internal override ColliderGeometry LocalGeometry(Vector3 scale)
     {
         var s = Vector3.Abs(scale);
-        return ColliderGeometry.Cone(Radius * s.X, Radius * s.Y, Length * s.Z, Apex * scale, JQuaternion.Identity);
+        return ColliderGeometry.Cone(Radius * s.X, Radius * s.Y, Length * s.Z, Apex * scale, Quaternion.Identity);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightfinger.Platform.Animation;
 
 namespace Lightfinger.Platform.Physics;
 
@@ -36,6 +37,9 @@ public interface IPhysicsSimulation
     /// <summary>A joint was disabled: the bodies it held move on their own.</summary>
     void Remove(PhysicsJoint joint);
 
+    /// <summary>Whether the engine holds the joint now (both bodies exist and it has been made).</summary>
+    bool IsJointActive(PhysicsJoint joint);
+
     /// <summary>
     /// A ragdoll was enabled: its bodies are made at the next step. A simulation that cannot build ragdolls ignores it
     /// explicitly, and the character keeps to its animation.
@@ -45,6 +49,27 @@ public interface IPhysicsSimulation
     /// <summary>A ragdoll was disabled: its bodies and joints go, and its bones are the animation's again.</summary>
     void Remove(Ragdoll ragdoll);
 
+    /// <summary>The rig the ragdoll's bodies were built on; null until they are (or where ragdolls are not built).</summary>
+    HumanoidRig? GetBuiltRig(Ragdoll ragdoll);
+
+    /// <summary>The ragdoll's self-collision was switched.</summary>
+    void RagdollSettingsChanged(Ragdoll ragdoll);
+
+    /// <summary>An impulse (N·s, world) that the next drive shares among the ragdoll's parts by mass.</summary>
+    void AddImpulse(Ragdoll ragdoll, Vector3 impulse);
+
+    /// <summary>A built ragdoll part's body: its centre (world) and linear speed (m/s); false before it is built.</summary>
+    bool TryGetPart(Ragdoll ragdoll, RagdollPart part, out Vector3 position, out float speed);
+
+    /// <summary>
+    /// The animation pass begins: bones the ragdoll posed last frame, where nothing else moved them since, go back to
+    /// their animated pose.
+    /// </summary>
+    void RestoreAnimatedPose(Ragdoll ragdoll);
+
+    /// <summary>The animation pass ends: the bones' pose becomes the ragdoll's animated pose, and the bones are posed from its bodies.</summary>
+    void PoseBones(Ragdoll ragdoll);
+
     /// <summary>
     /// The body's authored settings changed (motion type when <paramref name="motionChanged"/>, gravity, damping,
     /// mass): they take effect at once.
@@ -53,6 +78,48 @@ public interface IPhysicsSimulation
 
     /// <summary>Code set the body's pose through <see cref="RigidBody.Position"/> or <see cref="RigidBody.Rotation"/>: it is there at once.</summary>
     void BodyTeleported(RigidBody body);
+
+    /// <summary>
+    /// The body's linear (m/s) and angular (rad/s, world axes) velocity; false while the simulation holds no body for
+    /// it (the component then answers with the velocities it keeps for when the body is made).
+    /// </summary>
+    bool TryGetVelocity(RigidBody body, out Vector3 velocity, out Vector3 angularVelocity);
+
+    /// <summary>Code set the body's linear velocity (m/s).</summary>
+    void SetVelocity(RigidBody body, Vector3 velocity);
+
+    /// <summary>Code set the body's angular velocity (rad/s, world axes).</summary>
+    void SetAngularVelocity(RigidBody body, Vector3 angularVelocity);
+
+    /// <summary>The body's pose as of the last step (or teleport); false while the simulation holds no body for it.</summary>
+    bool TryGetPose(RigidBody body, out Vector3 position, out Quaternion rotation);
+
+    /// <summary>An impulse (N·s) through the body's centre, acting at once; only asked for simulated (not kinematic) bodies.</summary>
+    void AddImpulse(RigidBody body, Vector3 impulse);
+
+    /// <summary>An impulse (N·s) at a world point, which also spins the body; only asked for simulated bodies.</summary>
+    void AddImpulseAtPoint(RigidBody body, Vector3 impulse, Vector3 worldPoint);
+
+    /// <summary>A force (N) for the next step; only asked for simulated bodies.</summary>
+    void AddForce(RigidBody body, Vector3 force);
+
+    /// <summary>Carry the body to <paramref name="position"/> during the next step, by velocity.</summary>
+    void MovePosition(RigidBody body, Vector3 position);
+
+    /// <summary>Turn the body to <paramref name="rotation"/> (normalised) during the next step, by angular velocity.</summary>
+    void MoveRotation(RigidBody body, Quaternion rotation);
+
+    /// <summary>Whether the engine has put the body to sleep.</summary>
+    bool IsSleeping(RigidBody body);
+
+    /// <summary>Wakes a sleeping body.</summary>
+    void WakeUp(RigidBody body);
+
+    /// <summary>
+    /// The pose to draw, between the last two steps (<paramref name="alpha"/> 0 to 1 of a fixed step since the last);
+    /// false when the simulation holds no body for it or code moved its transform since the step (draw the transform).
+    /// </summary>
+    bool TryGetRenderPose(RigidBody body, float alpha, out Vector3 position, out Quaternion rotation);
 
     /// <summary>
     /// The closest collider along the ray from <paramref name="origin"/> (any length of <paramref name="direction"/>)

@@ -17,20 +17,21 @@ public sealed partial class JitterPhysics
     /// Brings a collider's shape up to date: the body it belongs to, its layer, trigger flag and geometry (its pose
     /// relative to the body and its world scale). Rebuilds the shape only when one of these changed.
     /// </summary>
-    private void Bind(Collider collider)
+    private void Bind(ColliderBinding binding)
     {
+        var collider = binding.Component;
         var owner = FindBody(collider);
-        if (collider.Shape is not null && collider.AttachedRigidBody != owner)
+        if (binding.Shape is not null && collider.AttachedRigidBody != owner)
         {
-            DropShape(collider);
+            DropShape(binding);
         }
 
         var t = collider.Transform;
         var local = collider.LocalGeometry(t.LossyScale);
         int layer = collider.GameObject.Layer;
         // Unmoved (its version covers its parents, the body's object included) and unchanged: nothing to do.
-        if (collider.Shape is { } bound && t.Version == collider.BoundVersion && collider.AttachedRigidBody == owner
-            && bound.IsTrigger == collider.IsTrigger && bound.Layer == layer && local == collider.BoundLocal)
+        if (binding.Shape is { } bound && t.Version == binding.BoundVersion && collider.AttachedRigidBody == owner
+            && bound.IsTrigger == collider.IsTrigger && bound.Layer == layer && local == binding.BoundLocal)
         {
             return;
         }
@@ -54,29 +55,40 @@ public sealed partial class JitterPhysics
             geometry = local;
         }
 
-        if (collider.Shape is not { } shape || shape.IsTrigger != collider.IsTrigger || geometry.DiffersFrom(shape.Geometry))
+        if (binding.Shape is not { } shape || shape.IsTrigger != collider.IsTrigger
+            || (geometry.DiffersFrom(shape.Geometry) && !geometry.SamePrimitive(shape.Geometry)))
         {
-            DropShape(collider);
-            PhysicsBody holder = owner?.Body ?? (collider.StaticHolder ??= scene.CreateBody(collider, MotionType.Static, position, rotation));
-            collider.Shape = scene.CreateShape(holder, geometry, layer, collider.IsTrigger, collider);
-            collider.Holder = holder;
+            DropShape(binding);
+            PhysicsBody holder = (owner is null ? null : EngineBody(owner))
+                ?? (binding.StaticHolder ??= scene.CreateBody(collider, MotionType.Static, position, rotation));
+            binding.Shape = scene.CreateShape(holder, geometry, layer, collider.IsTrigger, collider);
+            binding.Holder = holder;
         }
-        else if (shape.Layer != layer)
+        else
         {
-            scene.SetShapeLayer(shape, layer);
+            // Moved on its body or scaled (a vision cone growing): the same primitive, placed anew in place.
+            if (geometry.DiffersFrom(shape.Geometry))
+            {
+                scene.ReshapeShape(shape, geometry);
+            }
+
+            if (shape.Layer != layer)
+            {
+                scene.SetShapeLayer(shape, layer);
+            }
         }
 
         collider.AttachedRigidBody = owner;
-        collider.BoundVersion = t.Version;
-        collider.BoundLocal = local;
-        if (owner is null && collider.StaticHolder is { } staticHolder)
+        binding.BoundVersion = t.Version;
+        binding.BoundLocal = local;
+        if (owner is null && binding.StaticHolder is { } staticHolder)
         {
             MoveStatic(staticHolder, position, rotation);
         }
-        else if (owner is not null && collider.StaticHolder is { } unused)
+        else if (owner is not null && binding.StaticHolder is { } unused)
         {
             scene.DestroyBody(unused);
-            collider.StaticHolder = null;
+            binding.StaticHolder = null;
         }
     }
 
@@ -94,15 +106,15 @@ public sealed partial class JitterPhysics
         }
     }
 
-    private void DropShape(Collider collider)
+    private void DropShape(ColliderBinding binding)
     {
-        if (collider.Shape is { } shape)
+        if (binding.Shape is { } shape)
         {
             scene.DestroyShape(shape);
         }
 
-        collider.Shape = null;
-        collider.Holder = null;
+        binding.Shape = null;
+        binding.Holder = null;
     }
 
     /// <summary>The nearest enabled body of this physics on the collider's object or a parent.</summary>
@@ -113,7 +125,7 @@ public sealed partial class JitterPhysics
             var components = t.GameObject.Components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is RigidBody { Body: not null } body && ReferenceEquals(body.Simulation, this))
+                if (components[i] is RigidBody body && bodyOf.ContainsKey(body))
                 {
                     return body;
                 }

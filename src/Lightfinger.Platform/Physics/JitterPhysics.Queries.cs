@@ -45,9 +45,10 @@ public sealed partial class JitterPhysics
     /// <inheritdoc/>
     public void GetDebugShapes(List<ColliderDebugShape> results)
     {
-        foreach (var collider in colliders)
+        foreach (var binding in colliders)
         {
-            if (collider.Shape is not { Body: { } holder } shape)
+            var collider = binding.Component;
+            if (binding.Shape is not { Body: { } holder } shape)
             {
                 continue;
             }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Platform.Physics;
@@ -5,6 +7,7 @@ namespace Lightfinger.Platform.Physics;
 public sealed partial class JitterPhysics
 {
     private readonly List<Ragdoll> ragdolls = [];
+    private readonly Dictionary<Ragdoll, RagdollParts> partsOf = new(ReferenceEqualityComparer.Instance);
 
     /// <inheritdoc/>
     public void Add(Ragdoll ragdoll)
@@ -24,21 +27,56 @@ public sealed partial class JitterPhysics
             return;
         }
 
-        ragdoll.Parts?.Destroy();
-        ragdoll.Parts = null;
+        if (partsOf.Remove(ragdoll, out var parts))
+        {
+            parts.Destroy();
+        }
     }
+
+    /// <inheritdoc/>
+    public HumanoidRig? GetBuiltRig(Ragdoll ragdoll) => PartsOf(ragdoll)?.Rig;
+
+    /// <inheritdoc/>
+    public void RagdollSettingsChanged(Ragdoll ragdoll) => PartsOf(ragdoll)?.SelfCollisionChanged();
+
+    /// <inheritdoc/>
+    public void AddImpulse(Ragdoll ragdoll, Vector3 impulse) => PartsOf(ragdoll)?.AddImpulse(impulse);
+
+    /// <inheritdoc/>
+    public bool TryGetPart(Ragdoll ragdoll, RagdollPart part, out Vector3 position, out float speed)
+    {
+        if (PartsOf(ragdoll) is not { } parts)
+        {
+            position = default;
+            speed = 0f;
+            return false;
+        }
+
+        position = parts.BodyPosition(part);
+        speed = parts.BodySpeed(part);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public void RestoreAnimatedPose(Ragdoll ragdoll) => PartsOf(ragdoll)?.RestoreAnimatedPose();
+
+    /// <inheritdoc/>
+    public void PoseBones(Ragdoll ragdoll) => PartsOf(ragdoll)?.PoseBones();
+
+    /// <summary>The engine side of a built ragdoll of this physics (its bodies and joints, for tests and benchmarks).</summary>
+    internal RagdollParts? PartsOf(Ragdoll ragdoll) => partsOf.GetValueOrDefault(ragdoll);
 
     /// <summary>Builds ragdolls that have no bodies yet and drives every ragdoll's bodies towards its pose.</summary>
     private void DriveRagdolls(float dt)
     {
         foreach (var ragdoll in ragdolls)
         {
-            if (ragdoll.Parts is null && !ragdoll.IsDestroyed)
+            if (!partsOf.ContainsKey(ragdoll) && !ragdoll.IsDestroyed)
             {
                 Build(ragdoll);
             }
 
-            ragdoll.Parts?.Drive(dt, Settings.KinematicTeleportDistance);
+            PartsOf(ragdoll)?.Drive(dt, Settings.KinematicTeleportDistance);
         }
     }
 
@@ -46,12 +84,13 @@ public sealed partial class JitterPhysics
     {
         var rig = ragdoll.FindRig();
         string? missing = "a HumanoidRig";
-        if (rig is not null)
+        if (rig is not null && RagdollParts.Build(ragdoll, rig, scene, out missing) is { } parts)
         {
-            ragdoll.Parts = RagdollParts.Build(ragdoll, rig, scene, out missing);
+            partsOf.Add(ragdoll, parts);
+            return;
         }
 
-        if (ragdoll.Parts is null && !ragdoll.BuildWarned)
+        if (!ragdoll.BuildWarned)
         {
             ragdoll.BuildWarned = true;
             log.Warning($"Ragdoll on {ragdoll.GameObject.Name} has no bodies: its rig lacks {missing}");

@@ -22,10 +22,10 @@ public sealed partial class JitterPhysics
         DriveRagdolls(dt);
     }
 
-    private void SyncBody(RigidBody body, float dt)
+    private void SyncBody(SimulatedBody sync, float dt)
     {
-        var sync = body.Sync;
-        var rb = body.Body!.Body;
+        var body = sync.Component;
+        var rb = sync.Body.Body;
         var t = body.Transform;
         sync.Driven = false;
         sync.DrivenByTransform = false;
@@ -39,7 +39,7 @@ public sealed partial class JitterPhysics
             {
                 rb.Position = position;
                 rb.Orientation = rotation;
-                body.Body.ResetInterpolation();
+                sync.Body.ResetInterpolation();
             }
             else
             {
@@ -80,18 +80,17 @@ public sealed partial class JitterPhysics
     /// <summary>Body to transform, parents before children so a child body's own pose wins.</summary>
     private void SyncAfterStep()
     {
-        foreach (var body in bodies)
+        foreach (var sync in bodies)
         {
-            var sync = body.Sync;
             if (sync.Driven)
             {
                 // Keep what contacts and gravity did during the step; drop only the one-step drive.
-                var rb = body.Body!.Body;
+                var rb = sync.Body.Body;
                 rb.Velocity = sync.SavedVelocity + (rb.Velocity - sync.DriveVelocity);
                 rb.AngularVelocity = sync.SavedAngularVelocity + (rb.AngularVelocity - sync.DriveAngularVelocity);
             }
 
-            sync.Depth = DepthOf(body);
+            sync.Depth = DepthOf(sync.Component);
         }
 
         SortByDepth();
@@ -101,11 +100,10 @@ public sealed partial class JitterPhysics
         }
     }
 
-    private static void WriteBack(RigidBody body)
+    private static void WriteBack(SimulatedBody sync)
     {
-        var sync = body.Sync;
-        var rb = body.Body!.Body;
-        var t = body.Transform;
+        var rb = sync.Body.Body;
+        var t = sync.Component.Transform;
         // A kinematic body swept to where code put its transform is there already; writing would fight a moving parent.
         if (sync.DrivenByTransform && rb.Velocity.LengthSquared() == 0f && rb.AngularVelocity.LengthSquared() == 0f)
         {
@@ -143,7 +141,7 @@ public sealed partial class JitterPhysics
         {
             var item = bodies[i];
             int j = i - 1;
-            while (j >= 0 && bodies[j].Sync.Depth > item.Sync.Depth)
+            while (j >= 0 && bodies[j].Depth > item.Depth)
             {
                 bodies[j + 1] = bodies[j];
                 j--;

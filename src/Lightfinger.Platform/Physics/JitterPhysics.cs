@@ -17,9 +17,12 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
     private readonly ILog log;
     private readonly GameTime time;
     private readonly PhysicsScene scene;
-    private readonly List<RigidBody> bodies = [];
-    private readonly List<Collider> colliders = [];
-    private readonly List<PhysicsJoint> joints = [];
+    private readonly List<SimulatedBody> bodies = [];
+    private readonly Dictionary<RigidBody, SimulatedBody> bodyOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ColliderBinding> colliders = [];
+    private readonly Dictionary<Collider, ColliderBinding> colliderOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<JointBinding> joints = [];
+    private readonly Dictionary<PhysicsJoint, JointBinding> jointOf = new(ReferenceEqualityComparer.Instance);
 
     public JitterPhysics(GameRuntime runtime, PhysicsSettings? settings = null)
     {
@@ -46,6 +49,7 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
             SyncBeforeStep(dt);
             scene.Step(dt);
             SyncAfterStep();
+            TakeOutEscaped();
         }
         catch (Exception ex)
         {
@@ -60,34 +64,37 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
     /// <inheritdoc/>
     public void Add(RigidBody body)
     {
-        if (body.Body is not null)
+        if (bodyOf.ContainsKey(body))
         {
             return;
         }
 
         var t = body.Transform;
-        body.Body = scene.CreateBody(body, body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic, t.Position, t.Rotation);
-        body.Sync.SyncedVersion = t.Version;
-        body.Sync.LastWrittenPosition = t.Position;
-        body.Sync.LastWrittenRotation = t.Rotation;
+        var sync = new SimulatedBody(body, scene.CreateBody(body, body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic, t.Position, t.Rotation))
+        {
+            SyncedVersion = t.Version,
+            LastWrittenPosition = t.Position,
+            LastWrittenRotation = t.Rotation,
+        };
+        bodyOf.Add(body, sync);
         BodySettingsChanged(body, motionChanged: false);
-        body.Body.Body.Velocity = body.PendingVelocity;
-        body.Body.Body.AngularVelocity = body.PendingAngularVelocity;
+        sync.Body.Body.Velocity = body.PendingVelocity;
+        sync.Body.Body.AngularVelocity = body.PendingAngularVelocity;
 
-        bodies.Add(body);
+        bodies.Add(sync);
         RebindColliders();
     }
 
     /// <inheritdoc/>
     public void Remove(RigidBody body)
     {
-        if (body.Body is not { } physicsBody || !ReferenceEquals(body.Simulation, this))
+        if (!bodyOf.Remove(body, out var sync))
         {
             return;
         }
 
-        body.Velocity = physicsBody.Body.Velocity;
-        body.AngularVelocity = physicsBody.Body.AngularVelocity;
+        var physicsBody = sync.Body;
+        body.KeepVelocities(physicsBody.Body.Velocity, physicsBody.Body.AngularVelocity);
         foreach (var collider in colliders)
         {
             if (collider.Holder == physicsBody)
@@ -98,76 +105,79 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
 
         foreach (var joint in joints)
         {
-            if (joint.ConnectedBody == body || joint.GameObject == body.GameObject)
+            if (joint.Component.ConnectedBody == body || joint.Component.GameObject == body.GameObject)
             {
                 joint.Release(scene.World);
             }
         }
 
-        bodies.Remove(body);
+        bodies.Remove(sync);
         scene.DestroyBody(physicsBody);
-        body.Body = null;
         RebindColliders();
     }
 
     /// <inheritdoc/>
     public void Add(Collider collider)
     {
-        if (collider.IsRegistered)
+        if (colliderOf.ContainsKey(collider))
         {
             return;
         }
 
-        collider.IsRegistered = true;
-        colliders.Add(collider);
-        Bind(collider);
+        var binding = new ColliderBinding(collider);
+        colliderOf.Add(collider, binding);
+        colliders.Add(binding);
+        Bind(binding);
     }
 
     /// <inheritdoc/>
     public void Remove(Collider collider)
     {
-        if (!collider.IsRegistered)
+        if (!colliderOf.Remove(collider, out var binding))
         {
             return;
         }
 
-        collider.IsRegistered = false;
-        colliders.Remove(collider);
-        DropShape(collider);
-        if (collider.StaticHolder is { } holder)
+        colliders.Remove(binding);
+        DropShape(binding);
+        if (binding.StaticHolder is { } holder)
         {
             scene.DestroyBody(holder);
-            collider.StaticHolder = null;
+            binding.StaticHolder = null;
         }
     }
 
     /// <inheritdoc/>
     public void Add(PhysicsJoint joint)
     {
-        if (!joints.Contains(joint))
+        if (!jointOf.ContainsKey(joint))
         {
             // Made at the next step, once the authored anchor, axis and connected body are set.
-            joints.Add(joint);
+            var binding = new JointBinding(joint);
+            jointOf.Add(joint, binding);
+            joints.Add(binding);
         }
     }
 
     /// <inheritdoc/>
     public void Remove(PhysicsJoint joint)
     {
-        if (joints.Remove(joint))
+        if (jointOf.Remove(joint, out var binding))
         {
-            joint.Release(scene.World);
+            joints.Remove(binding);
+            binding.Release(scene.World);
         }
     }
 
     /// <inheritdoc/>
     public void BodySettingsChanged(RigidBody body, bool motionChanged)
     {
-        if (body.Body is not { } physicsBody)
+        if (!bodyOf.TryGetValue(body, out var sync))
         {
             return;
         }
 
+        var physicsBody = sync.Body;
         var rb = physicsBody.Body;
         if (motionChanged)
         {
@@ -183,7 +193,7 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
             {
                 scene.EndImmovableContacts(physicsBody);
             }
-            body.Sync.HasMovePosition = body.Sync.HasMoveRotation = false;
+            sync.HasMovePosition = sync.HasMoveRotation = false;
         }
 
         rb.AffectedByGravity = body.UseGravity;
@@ -199,17 +209,17 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
     /// <inheritdoc/>
     public void BodyTeleported(RigidBody body)
     {
-        if (body.Body is not { } physicsBody)
+        if (!bodyOf.TryGetValue(body, out var sync))
         {
             return;
         }
 
         var t = body.Transform;
-        physicsBody.Body.Position = t.Position;
-        physicsBody.Body.Orientation = t.Rotation;
-        physicsBody.ResetInterpolation();
-        body.Sync.SyncedVersion = t.Version;
-        body.Sync.LastWrittenPosition = t.Position;
-        body.Sync.LastWrittenRotation = t.Rotation;
+        sync.Body.Body.Position = t.Position;
+        sync.Body.Body.Orientation = t.Rotation;
+        sync.Body.ResetInterpolation();
+        sync.SyncedVersion = t.Version;
+        sync.LastWrittenPosition = t.Position;
+        sync.LastWrittenRotation = t.Rotation;
     }
 }

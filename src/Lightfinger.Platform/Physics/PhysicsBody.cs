@@ -6,7 +6,7 @@ namespace Lightfinger.Platform.Physics;
 
 /// <summary>
 /// A Jitter body with the bookkeeping the platform needs: its shapes, authored mass, its collision handlers and
-/// the pose of the previous step for interpolation (one-step moves are kept per rigid body, in <see cref="BodySync"/>).
+/// the pose of the previous step for interpolation (one-step moves are kept per rigid body, in <see cref="SimulatedBody"/>).
 /// </summary>
 internal sealed class PhysicsBody
 {

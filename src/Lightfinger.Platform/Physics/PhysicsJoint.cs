@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2;
 using Lightfinger.Platform.Objects;
 
 namespace Lightfinger.Platform.Physics;
@@ -19,19 +18,20 @@ public abstract class PhysicsJoint : Component
     public Vector3 Anchor { get; set; }
 
     /// <summary>True while the engine holds the joint.</summary>
-    public bool IsActive => IsLive;
+    public bool IsActive => Simulation?.IsJointActive(this) ?? false;
 
-    internal abstract bool IsLive { get; }
+    /// <summary>The simulation the joint was added to while enabled.</summary>
+    internal IPhysicsSimulation? Simulation { get; private set; }
 
-    /// <summary>The connected body the live engine joint was made with.</summary>
-    internal RigidBody? MadeWith { get; set; }
+    protected internal override void OnEnabled()
+    {
+        Simulation = GameObject.Runtime?.Physics;
+        Simulation?.Add(this);
+    }
 
-    internal abstract void Create(World world, Jitter2.Dynamics.RigidBody connected, Jitter2.Dynamics.RigidBody own);
-
-    /// <summary>Removes the engine joint if it is live and wakes the bodies it held.</summary>
-    internal abstract void Release(World world);
-
-    protected internal override void OnEnabled() => GameObject.Runtime?.Physics?.Add(this);
-
-    protected internal override void OnDisabled() => GameObject.Runtime?.Physics?.Remove(this);
+    protected internal override void OnDisabled()
+    {
+        Simulation?.Remove(this);
+        Simulation = null;
+    }
 }

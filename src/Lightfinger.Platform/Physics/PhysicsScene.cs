@@ -95,6 +95,27 @@ internal sealed partial class PhysicsScene : IDisposable
         return shape;
     }
 
+    /// <summary>
+    /// Moves or scales a shape in place (same primitive, see <see cref="ColliderGeometry.SamePrimitive"/>): its contacts
+    /// and trigger pairs go on, and nothing is allocated. The body's mass follows, and it wakes.
+    /// </summary>
+    public void ReshapeShape(PhysicsShape shape, in ColliderGeometry geometry)
+    {
+        shape.Reshape(geometry);
+        if (shape.Body is not { } body)
+        {
+            return;
+        }
+
+        if (!shape.IsTrigger)
+        {
+            UpdateMass(body);
+        }
+
+        body.Body.SetActivationState(true);
+        World.DynamicTree.Update(shape);
+    }
+
     /// <summary>Detaches the shape; its contacts end with a made-up leave, its trigger pairs leave at the next step.</summary>
     public void DestroyShape(PhysicsShape shape)
     {

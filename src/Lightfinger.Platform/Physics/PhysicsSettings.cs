@@ -39,6 +39,16 @@ public sealed record PhysicsSettings
     /// </summary>
     public float KinematicTeleportDistance { get; init; } = 1f;
 
+    /// <summary>
+    /// The world's box (metres): a simulated body whose position leaves it (fallen through a floor, flung
+    /// away) is taken out of play, deactivated with one warning, so nothing falls or flies for ever. The
+    /// same for every level: far below any floor and far beyond any room.
+    /// </summary>
+    public Vector3 WorldMin { get; init; } = new(-1000f, -100f, -1000f);
+
+    /// <inheritdoc cref="WorldMin"/>
+    public Vector3 WorldMax { get; init; } = new(1000f, 1000f, 1000f);
+
     /// <summary>True when layers <paramref name="a"/> and <paramref name="b"/> collide in <see cref="CollisionMatrix"/>.</summary>
     public bool LayersCollide(int a, int b)
     {

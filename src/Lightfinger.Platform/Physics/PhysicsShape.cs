@@ -21,7 +21,7 @@ internal sealed class PhysicsShape : TransformedShape
     /// <summary>Scene-unique id in creation order; pair keys and report order are built from it.</summary>
     public int Id { get; }
 
-    public ColliderGeometry Geometry { get; }
+    public ColliderGeometry Geometry { get; private set; }
 
     public int Layer { get; set; }
 
@@ -43,6 +43,14 @@ internal sealed class PhysicsShape : TransformedShape
     public List<PhysicsShape> Touching { get; } = [];
 
     /// <summary>Key of an unordered pair of shapes: the smaller id in the high half.</summary>
+    /// <summary>Places the same primitive anew: <paramref name="geometry"/> must build the primitive this shape wraps.</summary>
+    public void Reshape(in ColliderGeometry geometry)
+    {
+        Translation = geometry.Offset;
+        Transformation = geometry.Transformation();
+        Geometry = geometry;
+    }
+
     public static ulong PairKey(int a, int b) =>
         a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 }

@@ -39,7 +39,7 @@ public sealed class Ragdoll : Component
             if (selfCollision != value)
             {
                 selfCollision = value;
-                Parts?.SelfCollisionChanged();
+                Simulation?.RagdollSettingsChanged(this);
             }
         }
     }
@@ -57,13 +57,11 @@ public sealed class Ragdoll : Component
     public float Mass { get; set; } = 20f;
 
     /// <summary>True once the bodies exist (from the first physics step after it is enabled, with a rig to build on).</summary>
-    public bool IsBuilt => Parts is not null;
+    public bool IsBuilt => Simulation?.GetBuiltRig(this) is not null;
 
     /// <summary>The rig it was built on, or that it will build on.</summary>
     [NotAuthored]
-    public HumanoidRig? Rig => Parts?.Rig ?? FindRig();
-
-    internal RagdollParts? Parts { get; set; }
+    public HumanoidRig? Rig => Simulation?.GetBuiltRig(this) ?? FindRig();
 
     internal bool BuildWarned { get; set; }
 
@@ -78,13 +76,14 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>Changes the velocity of every part by <paramref name="impulse"/> / <see cref="Mass"/> (N·s, world space) at the next step.</summary>
-    public void AddImpulse(Vector3 impulse) => Parts?.AddImpulse(impulse);
+    public void AddImpulse(Vector3 impulse) => Simulation?.AddImpulse(this, impulse);
 
     /// <summary>World position of a part's body (its centre), or null before it is built.</summary>
-    public Vector3? GetPartPosition(RagdollPart part) => Parts?.BodyPosition(part);
+    public Vector3? GetPartPosition(RagdollPart part) =>
+        Simulation is { } s && s.TryGetPart(this, part, out var position, out _) ? position : null;
 
     /// <summary>World linear speed of a part's body (m/s), or 0 before it is built.</summary>
-    public float GetPartSpeed(RagdollPart part) => Parts?.BodySpeed(part) ?? 0f;
+    public float GetPartSpeed(RagdollPart part) => Simulation is { } s && s.TryGetPart(this, part, out _, out var speed) ? speed : 0f;
 
     internal float ClampedPinning => float.IsFinite(Pinning) ? Math.Clamp(Pinning, 0f, 1f) : 1f;
 

@@ -18,7 +18,7 @@ public static class RenderPoses
             var components = t.GameObject.Components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is RigidBody { Body: not null } body)
+                if (components[i] is RigidBody { Simulation: not null } body)
                 {
                     return transform.LocalToWorld * body.GetRenderCorrection(alpha);
                 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 using Lightfinger.Platform.Objects;
 
 namespace Lightfinger.Platform.Physics;
@@ -103,14 +102,11 @@ public sealed class RigidBody : Component
     [NotAuthored]
     public Vector3 Velocity
     {
-        get => Body is { } b ? b.Body.Velocity : velocity;
+        get => Simulation is { } s && s.TryGetVelocity(this, out var v, out _) ? v : velocity;
         set
         {
             velocity = value;
-            if (Body is { } b)
-            {
-                b.Body.Velocity = value;
-            }
+            Simulation?.SetVelocity(this, value);
         }
     }
 
@@ -118,14 +114,11 @@ public sealed class RigidBody : Component
     [NotAuthored]
     public Vector3 AngularVelocity
     {
-        get => Body is { } b ? b.Body.AngularVelocity : angularVelocity;
+        get => Simulation is { } s && s.TryGetVelocity(this, out _, out var w) ? w : angularVelocity;
         set
         {
             angularVelocity = value;
-            if (Body is { } b)
-            {
-                b.Body.AngularVelocity = value;
-            }
+            Simulation?.SetAngularVelocity(this, value);
         }
     }
 
@@ -133,7 +126,7 @@ public sealed class RigidBody : Component
     [NotAuthored]
     public Vector3 Position
     {
-        get => Body is { } b ? b.Body.Position : Transform.Position;
+        get => Simulation is { } s && s.TryGetPose(this, out var p, out _) ? p : Transform.Position;
         set => Teleport(value, Rotation);
     }
 
@@ -141,67 +134,51 @@ public sealed class RigidBody : Component
     [NotAuthored]
     public Quaternion Rotation
     {
-        get => Body is { } b ? b.Body.Orientation : Transform.Rotation;
+        get => Simulation is { } s && s.TryGetPose(this, out _, out var r) ? r : Transform.Rotation;
         set => Teleport(Position, value);
     }
 
     /// <summary>True while the engine has put the body to sleep (it rests and costs nothing).</summary>
-    public bool IsSleeping => Body is { } b && !b.Body.IsActive;
+    public bool IsSleeping => Simulation?.IsSleeping(this) ?? false;
 
-    /// <summary>The simulation the body was added to while enabled.</summary>
+    /// <summary>The simulation the body was added to while enabled; every operation on the body goes through it.</summary>
     internal IPhysicsSimulation? Simulation { get; private set; }
-
-    internal PhysicsBody? Body { get; set; }
-
-    internal BodySync Sync { get; } = new();
 
     /// <summary>Changes the velocity by <paramref name="impulse"/>/mass at once (N·s); no effect on kinematic bodies.</summary>
     public void AddImpulse(Vector3 impulse)
     {
-        if (Body is { } b && !isKinematic)
+        if (!isKinematic)
         {
-            JVector j = impulse;
-            b.Body.ApplyImpulse(j);
+            Simulation?.AddImpulse(this, impulse);
         }
     }
 
     /// <summary>Applies <paramref name="impulse"/> (N·s) at a world point, which also spins the body.</summary>
     public void AddImpulseAtPoint(Vector3 impulse, Vector3 worldPoint)
     {
-        if (Body is { } b && !isKinematic)
+        if (!isKinematic)
         {
-            JVector j = impulse;
-            JVector p = worldPoint;
-            b.Body.ApplyImpulse(j, p);
+            Simulation?.AddImpulseAtPoint(this, impulse, worldPoint);
         }
     }
 
     /// <summary>Adds a force (N) for the next step.</summary>
     public void AddForce(Vector3 force)
     {
-        if (Body is { } b && !isKinematic)
+        if (!isKinematic)
         {
-            JVector f = force;
-            b.Body.AddForce(f);
+            Simulation?.AddForce(this, force);
         }
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> during the next step, by angular velocity, so that what it touches reacts.</summary>
-    public void MoveRotation(Quaternion rotation)
-    {
-        Sync.HasMoveRotation = true;
-        Sync.MoveRotationTarget = Quaternion.Normalize(rotation);
-    }
+    public void MoveRotation(Quaternion rotation) => Simulation?.MoveRotation(this, Quaternion.Normalize(rotation));
 
     /// <summary>Moves the body to <paramref name="position"/> during the next step, by velocity.</summary>
-    public void MovePosition(Vector3 position)
-    {
-        Sync.HasMovePosition = true;
-        Sync.MovePositionTarget = position;
-    }
+    public void MovePosition(Vector3 position) => Simulation?.MovePosition(this, position);
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => Body?.Body.SetActivationState(true);
+    public void WakeUp() => Simulation?.WakeUp(this);
 
     /// <summary>
     /// The pose to draw, between the last two steps: <paramref name="alpha"/> is the part of a fixed step elapsed since
@@ -209,16 +186,11 @@ public sealed class RigidBody : Component
     /// </summary>
     public void GetRenderPose(float alpha, out Vector3 position, out Quaternion rotation)
     {
-        if (Body is not { } b || Transform.Version != Sync.SyncedVersion)
+        if (Simulation is not { } s || !s.TryGetRenderPose(this, alpha, out position, out rotation))
         {
             position = Transform.Position;
             rotation = Transform.Rotation;
-            return;
         }
-
-        alpha = Math.Clamp(alpha, 0f, 1f);
-        position = Vector3.Lerp(b.PreviousPosition, b.Body.Position, alpha);
-        rotation = Quaternion.Slerp(b.PreviousOrientation, b.Body.Orientation, alpha);
     }
 
     /// <summary>
@@ -236,6 +208,13 @@ public sealed class RigidBody : Component
     internal Vector3 PendingVelocity => velocity;
 
     internal Vector3 PendingAngularVelocity => angularVelocity;
+
+    /// <summary>The simulation lets the body go: its last velocities are kept for when it is added again.</summary>
+    internal void KeepVelocities(Vector3 linear, Vector3 angular)
+    {
+        velocity = linear;
+        angularVelocity = angular;
+    }
 
     protected internal override void OnEnabled()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 
 namespace Lightfinger.Platform.Physics;
 
@@ -13,6 +12,6 @@ public sealed class SphereCollider : Collider
     internal override ColliderGeometry LocalGeometry(Vector3 scale)
     {
         var s = Vector3.Abs(scale);
-        return ColliderGeometry.Sphere(Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), Center * scale, JQuaternion.Identity);
+        return ColliderGeometry.Sphere(Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), Center * scale, Quaternion.Identity);
     }
 }

@@ -28,6 +28,7 @@ public sealed class Label : Component
 {
     private string _text = "";
     private byte[] _utf8 = [0];
+    private int _reserved;
 
     /// <summary>The text shown; "\n" breaks lines. Null reads back as empty.</summary>
     public string Text
@@ -43,14 +44,29 @@ public sealed class Label : Component
 
             _text = value;
             var length = Encoding.UTF8.GetByteCount(value);
-            if (_utf8.Length < length + 1 || _utf8.Length > (4 * (length + 16)))
+            if (_utf8.Length < length + 1 || _utf8.Length > (4 * (Math.Max(length, _reserved) + 16)))
             {
-                _utf8 = new byte[length + 1];
+                _utf8 = new byte[Math.Max(length, _reserved) + 1];
             }
 
             Encoding.UTF8.GetBytes(value, 0, value.Length, _utf8, 0);
             _utf8[length] = 0;
             Version++;
+        }
+    }
+
+    /// <summary>
+    /// Keeps room for texts of up to <paramref name="utf8Bytes"/> bytes of UTF-8, so setting any of them allocates
+    /// nothing (a text revealed letter by letter).
+    /// </summary>
+    public void Reserve(int utf8Bytes)
+    {
+        _reserved = Math.Max(_reserved, utf8Bytes);
+        if (_utf8.Length < _reserved + 1)
+        {
+            var room = new byte[_reserved + 1];
+            _utf8.CopyTo(room, 0);
+            _utf8 = room;
         }
     }
 

@@ -210,6 +210,9 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
         Window.EndFrame();
     }
 
+    /// <inheritdoc/>
+    public void WaitForNextFrame() => Window.WaitForNextFrame();
+
     /// <summary>Releases the GPU resources, then closes the window (writing a pending close screenshot).</summary>
     public void Dispose()
     {

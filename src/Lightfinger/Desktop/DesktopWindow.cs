@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -24,6 +25,8 @@ internal sealed unsafe class DesktopWindow : IDisposable
     private bool closed;
     private RawButtonTaps? taps;
     private bool buttonSeenLastFrame;
+    private long framePeriodTicks;
+    private long nextFrameDue;
 
     private DesktopWindow()
     {
@@ -91,8 +94,13 @@ internal sealed unsafe class DesktopWindow : IDisposable
 
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(targetFps);
-        return new DesktopWindow { taps = RawButtonTaps.Open() };
+        // The cap is kept here, not in raylib's presenting, so a frame's work can be timed apart from its wait.
+        Raylib.SetTargetFPS(0);
+        return new DesktopWindow
+        {
+            taps = RawButtonTaps.Open(),
+            framePeriodTicks = targetFps > 0 ? Stopwatch.Frequency / targetFps : 0,
+        };
     }
 
     /// <summary>Starts a frame: handles F11/F12 and focus, then begins drawing.</summary>
@@ -174,6 +182,33 @@ internal sealed unsafe class DesktopWindow : IDisposable
 
         inFrame = false;
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Holds until the next frame is due at the frame-rate cap (returns at once when uncapped). A frame that ran late
+    /// starts the count again rather than hurrying the frames after it.
+    /// </summary>
+    public void WaitForNextFrame()
+    {
+        if (framePeriodTicks == 0)
+        {
+            return;
+        }
+
+        long now = Stopwatch.GetTimestamp();
+        nextFrameDue = nextFrameDue == 0 || now - nextFrameDue > framePeriodTicks ? now + framePeriodTicks : nextFrameDue + framePeriodTicks;
+
+        // Sleep for most of it (the scheduler's tick is about a millisecond), then spin the rest.
+        long sleepMs = ((nextFrameDue - now) * 1000 / Stopwatch.Frequency) - 2;
+        if (sleepMs > 0)
+        {
+            Thread.Sleep((int)sleepMs);
+        }
+
+        while (Stopwatch.GetTimestamp() < nextFrameDue)
+        {
+            Thread.SpinWait(64);
+        }
     }
 
     /// <summary>

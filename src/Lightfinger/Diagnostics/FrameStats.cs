@@ -5,10 +5,11 @@ using Lightfinger.Platform.Runtime.Loop;
 namespace Lightfinger.Diagnostics;
 
 /// <summary>
-/// Times every frame the loop runs, from the start of the host's work to the end of presenting. The first
-/// <see cref="WarmUpFrames"/> (start-up, JIT) are left out of the summary. Frame times go into a histogram of whole
-/// microseconds allocated up front, and the allocation is read only at the first counted frame and at
-/// <see cref="Stop"/> (on all threads), so timing a frame allocates nothing.
+/// Times every frame the loop runs, from the start of the host's work to the end of presenting (a window's wait for
+/// the next frame comes after, apart). The first <see cref="WarmUpFrames"/> (start-up, JIT) are left out of the
+/// summary. Frame times go into a histogram of whole microseconds allocated up front; the allocation (on all threads)
+/// is read at the end of every counted frame, covering everything since the previous one, so timing a frame
+/// allocates nothing.
 /// </summary>
 internal sealed class FrameStats : IFrameObserver
 {
@@ -22,6 +23,9 @@ internal sealed class FrameStats : IFrameObserver
     private long counted;
     private long allocationAtStart;
     private long allocationAtStop = -1;
+    private long allocationAtLastFrame;
+    private long allocatingFrames;
+    private long maxFrameAllocation;
     private double maxMs;
 
     /// <summary>Counts the bytes allocated on all threads of the process.</summary>
@@ -47,6 +51,7 @@ internal sealed class FrameStats : IFrameObserver
         if (seen == WarmUpFrames)
         {
             allocationAtStart = allocatedBytes();
+            allocationAtLastFrame = allocationAtStart;
         }
 
         frameStart = Stopwatch.GetTimestamp();
@@ -64,6 +69,15 @@ internal sealed class FrameStats : IFrameObserver
 
         counted++;
         maxMs = Math.Max(maxMs, ms);
+        long allocation = allocatedBytes();
+        long frameBytes = allocation - allocationAtLastFrame;
+        allocationAtLastFrame = allocation;
+        if (frameBytes > 0)
+        {
+            allocatingFrames++;
+            maxFrameAllocation = Math.Max(maxFrameAllocation, frameBytes);
+        }
+
         histogram[(int)Math.Min(ms * 1000.0, histogram.Length - 1)]++;
     }
 
@@ -76,14 +90,20 @@ internal sealed class FrameStats : IFrameObserver
         }
     }
 
-    /// <summary>The exit line: <c>stats: frames=N p50_ms=… p95_ms=… p99_ms=… max_ms=… alloc_bytes_per_frame=…</c>.</summary>
+    /// <summary>Counted frames that allocated anything (since the end of the frame before).</summary>
+    public long AllocatingFrames => allocatingFrames;
+
+    /// <summary>
+    /// The exit line: <c>stats: frames=N p50_ms=… p95_ms=… p99_ms=… max_ms=… alloc_bytes_per_frame=… alloc_frames=K
+    /// max_alloc_bytes=B</c> (K counted frames allocated anything, B the most one of them allocated).
+    /// </summary>
     public string Summary()
     {
         Stop();
         var inv = CultureInfo.InvariantCulture;
         long bytes = counted > 0 ? (allocationAtStop - allocationAtStart) / counted : 0;
         return string.Create(inv,
-            $"stats: frames={counted} p50_ms={Percentile(0.50):0.000} p95_ms={Percentile(0.95):0.000} p99_ms={Percentile(0.99):0.000} max_ms={maxMs:0.000} alloc_bytes_per_frame={bytes}");
+            $"stats: frames={counted} p50_ms={Percentile(0.50):0.000} p95_ms={Percentile(0.95):0.000} p99_ms={Percentile(0.99):0.000} max_ms={maxMs:0.000} alloc_bytes_per_frame={bytes} alloc_frames={allocatingFrames} max_alloc_bytes={maxFrameAllocation}");
     }
 
     /// <summary>The nearest-rank percentile of the counted frames, in milliseconds (0 when none were counted).</summary>

@@ -17,6 +17,12 @@ internal sealed record HostOptions
 
     public string? InputFile { get; init; }
 
+    /// <summary>Record the pointer and key input the game reads into this file, as a script (<c>--record FILE</c>).</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>True when the run plays on the fixed 60 fps clock even in a window: a script is played or input recorded.</summary>
+    public bool FixedClock => InputFile is not null || RecordFile is not null;
+
     public string? DumpFile { get; init; }
 
     public string? ScreenshotFile { get; init; }
@@ -32,4 +38,7 @@ internal sealed record HostOptions
 
     /// <summary>Print the frame-time and allocation summary line at exit.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>Windowed: run as fast as the machine allows, without the 60 fps cap (for measuring).</summary>
+    public bool Uncapped { get; init; }
 }

@@ -19,11 +19,13 @@ internal static class LightfingerCommand
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, the log and analytics (default: the per-user data folder)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's randomness." };
         var input = new Option<string?>("--input") { Description = "Scripted input, JSON lines; replaces the mouse." };
+        var record = new Option<string?>("--record") { Description = "Record the pointer and key input into FILE as a script --input replays; the run plays on the fixed 60 fps clock." };
         var dump = new Option<string?>("--dump") { Description = "At exit, write the loaded scenes as JSON to FILE." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to FILE before exit." };
         var debugPhysics = new Option<bool>("--debug-physics") { Description = "Start with colliders drawn as wire shapes (F3 toggles them)." };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M toggles it); the choice is kept." };
-        var stats = new Option<bool>("--stats") { Description = "At exit, print frame times (p50/p95/p99/max ms) and bytes allocated per frame, after the first 120 frames." };
+        var stats = new Option<bool>("--stats") { Description = "At exit, print frame times (p50/p95/p99/max ms, the frame's work without the wait for the next one) and allocation (bytes per frame, frames that allocated, the most one frame allocated), after the first 120 frames." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Windowed: run without the 60 fps cap, as fast as the machine allows (for measuring)." };
         var content = new Option<string?>("--content") { Description = "Play the content in DIR instead of the game's own (the folder `validate` checks)." };
 
         dataDir.Validators.Add(r =>
@@ -35,6 +37,13 @@ internal static class LightfingerCommand
         });
         RequireFileName(dump);
         RequireFileName(screenshot);
+        record.Validators.Add(r =>
+        {
+            if (r.GetValue(record) is { } f && (string.IsNullOrWhiteSpace(f) || Directory.Exists(f)))
+            {
+                r.AddError($"--record needs a file name, and {f} is a folder.");
+            }
+        });
         content.Validators.Add(r =>
         {
             if (r.GetValue(content) is { } d && (string.IsNullOrWhiteSpace(d) || !Directory.Exists(d)))
@@ -52,7 +61,7 @@ internal static class LightfingerCommand
 
         var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
         {
-            headless, frames, screen, dataDir, seed, input, dump, screenshot, debugPhysics, stats, mute, content,
+            headless, frames, screen, dataDir, seed, input, record, dump, screenshot, debugPhysics, stats, uncapped, mute, content,
         };
         root.SetAction(result =>
         {
@@ -64,11 +73,13 @@ internal static class LightfingerCommand
                 DataDir = result.GetValue(dataDir),
                 Seed = result.GetValue(seed),
                 InputFile = result.GetValue(input),
+                RecordFile = result.GetValue(record),
                 DumpFile = result.GetValue(dump),
                 ScreenshotFile = result.GetValue(screenshot),
                 DebugPhysics = result.GetValue(debugPhysics),
                 Mute = result.GetValue(mute),
                 Stats = result.GetValue(stats),
+                Uncapped = result.GetValue(uncapped),
                 ContentDir = result.GetValue(content),
             };
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);

@@ -5,6 +5,7 @@ using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
+using Lightfinger.Platform.Text;
 using Lightfinger.Platform.UI;
 
 namespace Lightfinger.Hosting;
@@ -24,8 +25,10 @@ internal sealed class RuntimeFactory : IDisposable
     /// Creates the runtime, or returns null with an error already printed. <paramref name="routeInput"/>
     /// wraps the input the game reads (the window's UI routing); null means no window.
     /// <paramref name="audioOutput"/> opens the sound device; null records the sounds instead.
+    /// <paramref name="device"/> is the window's own mouse and keys, played when no script replaces them.
     /// </summary>
-    public GameRuntime? Create(HostOptions options, int screenWidth, int screenHeight, Func<IInputSource?, IInputSource>? routeInput, Func<ILog, IAudioOutput>? audioOutput = null)
+    public GameRuntime? Create(HostOptions options, int screenWidth, int screenHeight, Func<IInputSource?, IInputSource>? routeInput,
+        Func<ILog, IAudioOutput>? audioOutput = null, IInputSource? device = null)
     {
         var dataDir = new DataDirectory(options.DataDir);
         if (!dataDir.TryCreate(out string? error))
@@ -56,8 +59,20 @@ internal sealed class RuntimeFactory : IDisposable
             scripted = new ScriptedInputSource(script.Events, script.Screen);
         }
 
+        IInputSource? source = (IInputSource?)scripted ?? device;
+        ScriptedInputRecorder? recorder = null;
+        if (options.RecordFile is not null)
+        {
+            if (OpenRecording(options.RecordFile, source ?? NoInput.Instance, screenWidth, screenHeight, log) is not { } opened)
+            {
+                return null;
+            }
+
+            source = recorder = opened;
+        }
+
         // Without a window the UI still takes its presses, so scripted input can click buttons.
-        IInputSource input = routeInput is not null ? routeInput(scripted) : new UiPointerRouter((IInputSource?)scripted ?? NoInput.Instance);
+        IInputSource input = routeInput is not null ? routeInput(source) : new UiPointerRouter(source ?? NoInput.Instance);
 
         if (GameComponentTypes.TryGet() is not { } types)
         {
@@ -83,6 +98,11 @@ internal sealed class RuntimeFactory : IDisposable
 
         var refused = new List<ContentError>();
         var sounds = SoundLibrary.LoadForPlay(files, log, refused);
+        foreach (var e in SoundLibrary.Missing(files, GameSounds.Names))
+        {
+            log.Write(LogLevel.Error, "missing from play: " + e);
+        }
+
         if (refused.Count > 0)
         {
             foreach (var e in refused)
@@ -103,9 +123,9 @@ internal sealed class RuntimeFactory : IDisposable
             output = Recorder;
         }
 
-        if (output is IDisposable device)
+        if (output is IDisposable soundDevice)
         {
-            _owned.Add(device);
+            _owned.Add(soundDevice);
         }
 
         var runtime = new GameRuntime(new GameRuntimeOptions
@@ -135,6 +155,11 @@ internal sealed class RuntimeFactory : IDisposable
             scripted.Screen = runtime.Screen;
         }
 
+        if (recorder is not null)
+        {
+            recorder.Screen = runtime.Screen;
+        }
+
         var preferences = AudioPreferences.Load(dataDir, log);
         if (options.Mute && !preferences.Muted)
         {
@@ -145,6 +170,27 @@ internal sealed class RuntimeFactory : IDisposable
         Mute = new MuteKey(preferences);
         Mute.Apply(runtime);
         return runtime;
+    }
+
+    private ScriptedInputRecorder? OpenRecording(string path, IInputSource source, int screenWidth, int screenHeight, ILog log)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var recorder = new ScriptedInputRecorder(source, ScriptedInputRecorder.Create(path), new ScriptScreen(screenWidth, screenHeight), log);
+            _owned.Add(recorder);
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"lightfinger: cannot write the recording to {OutsideText.Clip(path, 1024)}: {e.Message}");
+            return null;
+        }
     }
 
     public void Dispose()

@@ -42,8 +42,9 @@ internal static class SheetCommand
         }
 
         var library = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), types);
+        var listed = library.Files.List().ToHashSet(StringComparer.Ordinal);
         var name = Candidates(template).FirstOrDefault(c => ContentNames.Outside(library.Files, c, ".json") is null
-            && library.Files.Read(c + ".json") is not null && !c.StartsWith("scenes/", StringComparison.Ordinal));
+            && listed.Contains(c + ".json") && !c.StartsWith("scenes/", StringComparison.Ordinal));
         if (name is null)
         {
             Console.Error.WriteLine($"lightfinger: no template '{template}' (looked for {string.Join(", ", Candidates(template).Select(c => c + ".json"))})");

@@ -19,7 +19,7 @@ internal static class ValidateCommand
             return ExitCodes.Usage;
         }
 
-        var errors = ContentValidator.ValidateDirectory(dir, types);
+        var errors = ContentValidator.ValidateDirectory(dir, types, GameSounds.Names);
         foreach (var error in errors)
         {
             Console.WriteLine(error);

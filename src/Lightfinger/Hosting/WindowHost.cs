@@ -19,9 +19,10 @@ internal static class WindowHost
                 ScreenshotDirectory = dataDir.Path,
                 ScreenshotOnClose = options.ScreenshotFile,
                 DebugPhysics = options.DebugPhysics,
+                TargetFps = options.Uncapped ? 0 : 60,
 
-                // A script is written frame by frame: play it on the same fixed clock as headless runs.
-                FixedFrameSeconds = options.InputFile is null ? null : HeadlessHost.FrameSeconds,
+                // A script is written frame by frame: play or record it on the same fixed clock as headless runs.
+                FixedFrameSeconds = options.FixedClock ? HeadlessHost.FrameSeconds : null,
             },
             Console.Error);
         if (host is null)
@@ -29,7 +30,7 @@ internal static class WindowHost
             return ExitCodes.Usage;
         }
 
-        var runtime = factory.Create(options, size.Width, size.Height, host.CreateInput, RaylibAudioOutput.Open);
+        var runtime = factory.Create(options, size.Width, size.Height, host.CreateInput, RaylibAudioOutput.Open, host.MouseAndKeys);
         if (runtime is null)
         {
             return ExitCodes.Usage;

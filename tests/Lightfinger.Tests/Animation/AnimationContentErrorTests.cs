@@ -40,7 +40,30 @@ public sealed class AnimationContentErrorTests
         { WalkFile, Clip("", """{ "time": 0.5, "component": "EventSink", "operation": "Dance" }"""), "Dance", "events[0].operation" },
         { WalkFile, Clip("""{ "path": "Body", "property": "position", "keys": [[0, [0, 0, 0]], [2, [1, 0, 0]]] }"""), "[2, [1", "tracks[0].keys[1][0]" },
         { WalkFile, Clip("""{ "path": "Body", "property": "position", "keys": [[0, ["NaN", 0, 0]]] }"""), "NaN", "tracks[0].keys[0][1][0]" },
+
+        // Transitions that would hold a character, or switch it, every frame.
+        { ControllerFile, Controller("""{ "name": "Sleep" }""", """{ "from": "*", "to": "Sleep", "when": [ { "parameter": "speed", "greater": -1 } ] },""" + "\n" + """{ "from": "Sleep", "to": "Idle", "when": [ { "parameter": "Walk" } ] }"""), "\"Sleep\", \"to\"", "layers[0].transitions[1]" },
+        { ControllerFile, Controller("""{ "name": "Walk" }""", """{ "from": "Idle", "to": "Walk", "when": [ { "parameter": "speed", "greater": 0.1 } ] },""" + "\n" + """{ "from": "Walk", "to": "Idle", "when": [ { "parameter": "speed", "greater": 0.05 } ] }"""), "\"Walk\", \"to\"", "layers[0].transitions[1]" },
+        { ControllerFile, Controller("""{ "name": "Sleep" }""", """{ "from": "*", "to": "Sleep", "when": [ { "parameter": "Sleeping", "equals": true } ] },""" + "\n" + """{ "from": "Sleep", "to": "Idle", "when": [ { "parameter": "speed", "less": 1 } ], "fade": 0.2 }"""), "\"Sleep\", \"to\"", "layers[0].transitions[1]" },
+        { ControllerFile, Controller("""{ "name": "Walk" }""", """{ "from": "*", "to": "Walk", "when": [ { "parameter": "speed", "less": 5 } ] },""" + "\n" + """{ "from": "*", "to": "Idle", "when": [ { "parameter": "speed", "greater": 1 } ] }"""), "\"Idle\", \"when", "layers[0].transitions[1]" },
+        { ControllerFile, Controller("", """{ "from": "Idle", "to": "Idle", "when": [ { "parameter": "Sleeping", "equals": false } ] }"""), "\"Idle\", \"to\"", "layers[0].transitions[0]" },
     };
+
+    [Fact]
+    public void TransitionsThatSettle_AreNoTrap()
+    {
+        var text = Controller("""{ "name": "Walk" }, { "name": "Sleep" }""", """
+            { "from": "Idle", "to": "Walk", "when": [ { "parameter": "speed", "greater": 0.1 } ] },
+            { "from": "Walk", "to": "Idle", "when": [ { "parameter": "speed", "less": 0.1 } ] },
+            { "from": "*", "to": "Sleep", "when": [ { "parameter": "Sleeping", "equals": true } ] },
+            { "from": "Sleep", "to": "Idle", "when": [ { "parameter": "Sleeping", "equals": false } ] },
+            { "from": "*", "to": "Walk", "when": [ { "parameter": "Walk" } ] },
+            { "from": "Walk", "to": "Walk", "exitTime": 1 },
+            { "from": "Idle", "to": "Sleep", "exitTime": 2 }
+            """);
+
+        Assert.Empty(ContentValidator.Validate(AnimationFixture.Library((ControllerFile, text))).Select(e => e.ToString()).ToArray());
+    }
 
     [Theory]
     [MemberData(nameof(BadContent))]

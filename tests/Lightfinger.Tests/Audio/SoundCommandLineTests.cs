@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lightfinger.Desktop;
+using Lightfinger.Game.Presentation;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Services;
@@ -146,6 +147,20 @@ public sealed class SoundCommandLineTests : IDisposable
         Assert.True(done, $"reading a {kind} as the preferences did not return");
         Assert.False((await load).Muted);
         Assert.Equal(1, log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ASoundTheGamePlays_WithoutARecipe_IsAValidateError_AndLoggedInPlay()
+    {
+        string dir = Path.Combine(_dir, "content");
+        ProjectContent.CopyInto(dir);
+        File.Delete(Path.Combine(dir, "sounds", Sounds.Alarm + ".json"));
+        using var console = new Lightfinger.Tests.Hosting.ConsoleCapture();
+
+        Assert.Equal(1, LightfingerCommand.Run(["validate", dir]));
+        Assert.Contains($"{Path.GetFileName(dir)}/sounds/alarm.json:0: expected a recipe for every sound the game plays, found none for \"alarm\" (it would play as silence)", console.Out, StringComparison.Ordinal);
+        Assert.Equal(0, LightfingerCommand.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "data"), "--content", dir]));
+        Assert.Contains("missing from play: ", File.ReadAllText(Path.Combine(_dir, "data", "lightfinger.log")), StringComparison.Ordinal);
     }
 
     [Fact]

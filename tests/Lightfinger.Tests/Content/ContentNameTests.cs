@@ -108,6 +108,19 @@ public sealed class ContentNameTests : IDisposable
     }
 
     [Fact]
+    public void AListedSceneThatIsALinkOut_IsRefused_NotACrash()
+    {
+        File.WriteAllText(Path.Combine(Content, "project.json"), """{ "scenes": ["scenes/boot"] }""");
+        File.WriteAllText(_temp.File("outside/boot.json"), """{ "objects": [] }""");
+        Directory.CreateDirectory(Path.Combine(Content, "scenes"));
+        File.CreateSymbolicLink(Path.Combine(Content, "scenes/boot.json"), _temp.File("outside/boot.json"));
+
+        var errors = ContentValidator.Validate(new ContentLibrary(new DirectoryContentFiles(Content), LoaderFixture.Registry));
+
+        Assert.Equal($"content/scenes/boot.json:1: {ContentNames.Expected}, found \"scenes/boot.json\", a link that leads out of it", Assert.Single(errors, e => e.File.Contains("scenes", StringComparison.Ordinal)).ToString());
+    }
+
+    [Fact]
     public void ProjectSceneNames_FollowTheSameRule()
     {
         File.WriteAllText(Path.Combine(Content, "project.json"), "{ \"scenes\": [\n \"../outside/evil\"] }");

@@ -18,6 +18,7 @@ public sealed class MalformedContentTests
         { "wrong type", Door("\"width\": \"abc\""), 3, "/L/Key/FixtureDoor", "width", "expected a number, found \"abc\"" },
         { "bad enum name", Door("\"mood\": \"Furious\""), 3, "/L/Key/FixtureDoor", "mood", "expected one of Calm, Alert, Chasing, found \"Furious\"" },
         { "infinite number", Door("\"width\": -1e999"), 3, "/L/Key/FixtureDoor", "width", "expected a finite number, found -1e999" },
+        { "object far out of the world", "{ \"name\": \"L\", \"children\": [ { \"name\": \"Officer\",\n \"transform\": { \"position\": [0, 0, 1e30] } } ] }", 2, "/L/Officer", "transform.position[2]", "expected a number from -1000000 to 1000000, found 1e30" },
         { "NaN", Door("\"width\": \"NaN\""), 3, "/L/Key/FixtureDoor", "width", "expected a finite number, found \"NaN\"" },
         { "outside declared range", Door("\"width\": 5.5"), 3, "/L/Key/FixtureDoor", "width", "expected a number from 0 to 5, found 5.5" },
         { "record field", Door("\"model\": {\n \"seconds\": false }"), 4, "/L/Key/FixtureDoor", "model.seconds", "expected a number, found false" },
@@ -100,6 +101,20 @@ public sealed class MalformedContentTests
         // The folder has no project either; that is its own error.
         var error = Assert.Single(errors, e => e.File.EndsWith(folder + "/case.json", StringComparison.Ordinal));
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("-1e30", "expected a number from 0 to 3600, found -1e30")]
+    [InlineData("-1", "expected a number from 0 to 3600, found -1")]
+    [InlineData("1e30", "expected a number from 0 to 3600, found 1e30")]
+    public void AScenarioWait_OutsideSensibleTimes_IsAnError(string wait, string message)
+    {
+        var text = "{ \"name\": \"Guard\", \"components\": [ { \"type\": \"PoliceOfficerController\", \"fields\": { \"animationScenarios\": [ { \"animationSubScenarios\": [\n { \"animScenarioType\": \"Angry\", \"scenarioWaitTime\": " + wait + " } ] } ] } } ] }";
+        var library = new ContentLibrary(new MemoryContentFiles().Add("levels/guard.json", text), GameComponentTypes.Registry);
+
+        var error = Assert.Single(library.LoadTemplate("levels/guard").Errors);
+
+        Assert.Equal($"content/levels/guard.json:2: /Guard/PoliceOfficerController.animationScenarios[0].animationSubScenarios[0].scenarioWaitTime: {message}", error.ToString());
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Lightfinger.Tests.Hosting;
 
 public sealed partial class FrameStatsTests
 {
-    [GeneratedRegex(@"^stats: frames=(\d+) p50_ms=(\d+\.\d{3}) p95_ms=(\d+\.\d{3}) p99_ms=(\d+\.\d{3}) max_ms=(\d+\.\d{3}) alloc_bytes_per_frame=(\d+)$")]
+    [GeneratedRegex(@"^stats: frames=(\d+) p50_ms=(\d+\.\d{3}) p95_ms=(\d+\.\d{3}) p99_ms=(\d+\.\d{3}) max_ms=(\d+\.\d{3}) alloc_bytes_per_frame=(\d+) alloc_frames=(\d+) max_alloc_bytes=(\d+)$")]
     private static partial Regex Line();
 
     private static FrameStats Run(int frames, Action? work = null, FrameStats? stats = null)
@@ -47,5 +47,28 @@ public sealed partial class FrameStatsTests
 
         Assert.True(p50 <= p99 && p99 <= max, stats.Summary());
         Assert.Equal(1000, bytes);
+    }
+
+    [Fact]
+    public void AllocatingFrames_AreCounted_WithTheLargest_AndAllocationBetweenFramesGoesToTheNextFrame()
+    {
+        long allocated = 0;
+        int frame = 0;
+        var stats = new FrameStats(() => allocated);
+        for (; frame < FrameStats.WarmUpFrames + 60; frame++)
+        {
+            stats.FrameStarted();
+            allocated += frame < FrameStats.WarmUpFrames ? 5000 : frame % 20 == 0 ? 300 : 0;
+            stats.FrameEnded();
+
+            // Something between two frames (a window's wait, another thread) counts in the frame after it.
+            allocated += frame == FrameStats.WarmUpFrames + 30 ? 700 : 0;
+        }
+
+        var match = Line().Match(stats.Summary());
+
+        Assert.True(match.Success, stats.Summary());
+        Assert.Equal("4", match.Groups[7].Value);
+        Assert.Equal("700", match.Groups[8].Value);
     }
 }

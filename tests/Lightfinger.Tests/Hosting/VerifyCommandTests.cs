@@ -59,7 +59,8 @@ public sealed class VerifyCommandTests
         Assert.Equal(["win", "win"], rows["win"][2..4]);
         Assert.Contains("2 not as expected: level_1/idle, level_1/seen", lines[^1], StringComparison.Ordinal);
         // The levels whose proofs were taken away are named too.
-        Assert.Contains("no winning proof for level_proposal", lines[^1], StringComparison.Ordinal);
+        string unproven = lines[^1].Split("; no winning proof for ")[^1];
+        Assert.Contains("level_proposal", unproven.Split(", ", StringSplitOptions.TrimEntries));
     }
 
     [Fact]

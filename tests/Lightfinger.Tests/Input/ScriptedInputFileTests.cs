@@ -164,6 +164,23 @@ public sealed class ScriptedInputFileTests
         Assert.StartsWith("run.jsonl:7: ", Assert.Single(script.Errors), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(100, 100)]
+    [InlineData(101, 101)]
+    [InlineData(100_000, 101)]
+    public void ManyBadLines_ListTheFirstHundred_AndCountTheRest(int bad, int printed)
+    {
+        var text = string.Concat(Enumerable.Repeat("nonsense\n", bad));
+
+        var script = ScriptedInputFile.Parse("bad.jsonl", text);
+
+        Assert.Equal(printed, script.Errors.Count);
+        Assert.StartsWith("bad.jsonl:100: ", script.Errors[99], StringComparison.Ordinal);
+        if (bad > 100)
+            Assert.Equal($"bad.jsonl: {bad - 100} more error(s) not listed", script.Errors[^1]);
+        Assert.False(script.Succeeded);
+    }
+
     [Fact]
     public void Load_ReadsFile_AndReportsMissingFileAsError()
     {

@@ -10,6 +10,12 @@ public sealed class LevelOnePlaythroughTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-level1-").FullName;
 
+    /// <summary>Level 1's place in the campaign: the tutorial comes before it, so the saved progress points at it.</summary>
+    private static readonly int LevelOneIndex = ScriptedLevelRun.LevelIndex("levels/level_1");
+
+    public LevelOnePlaythroughTests() =>
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), $"{{ \"Key_LevelIndex\": {LevelOneIndex} }}");
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static JsonElement Object(JsonDocument dump, string path) =>
@@ -53,7 +59,7 @@ public sealed class LevelOnePlaythroughTests : IDisposable
         Assert.Equal(2, bursts);
 
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")));
-        Assert.Equal(1, settings.RootElement.GetProperty("Key_LevelIndex").GetInt32());
+        Assert.Equal(LevelOneIndex + 1, settings.RootElement.GetProperty("Key_LevelIndex").GetInt32());
         Assert.Equal(2, settings.RootElement.GetProperty("key_level_count").GetInt32());
 
         var events = AnalyticsLog.ReadAll(Path.Combine(_dir, "analytics.jsonl"));

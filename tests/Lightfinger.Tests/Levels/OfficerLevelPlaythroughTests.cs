@@ -113,7 +113,7 @@ public sealed class OfficerLevelPlaythroughTests
         using var run = ScriptedLevelRun.PlayFixture("levels/level_1", "level1-replay", 1560);
 
         Assert.Equal("GameFinished", run.GameState);
-        Assert.Equal(1, run.Settings().GetProperty("Key_LevelIndex").GetInt32());
+        Assert.Equal(ScriptedLevelRun.LevelIndex("levels/level_1") + 1, run.Settings().GetProperty("Key_LevelIndex").GetInt32());
         // The replayed level is a fresh build: its ray never caught.
         Assert.False(run.Fields("/Levels/Level 1/Guard" + RayPath, "VisionTrigger").GetProperty("didFinish").GetBoolean());
         Assert.Equal(

@@ -32,7 +32,7 @@ public sealed class ProofDeterminismTests
         string root = Directory.CreateTempSubdirectory("lightfinger-determinism-").FullName;
         try
         {
-            await Parallel.ForAsync(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
+            await Parallel.ForAsync(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 4) },
                 async (i, token) => dumps[i] = await PlayInFreshProcess(runs[i].Proof, Path.Combine(root, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), token));
 
             for (int i = 0; i < runs.Length; i += 2)

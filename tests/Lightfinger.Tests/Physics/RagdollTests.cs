@@ -219,7 +219,7 @@ public sealed class RagdollTests : IDisposable
     private static float WorstLimitExcess(Ragdoll ragdoll)
     {
         float worst = 0f;
-        foreach (var joint in ragdoll.Parts!.Joints)
+        foreach (var joint in ((JitterPhysics)ragdoll.GameObject.Runtime!.Physics!).PartsOf(ragdoll)!.Joints)
         {
             var angle = joint.AngleDegrees;
             worst = MathF.Max(worst, MathF.Max(angle - joint.MaxDegrees, joint.MinDegrees - angle));

@@ -75,6 +75,20 @@ public static class SoundLibrary
         return bank;
     }
 
+    /// <summary>One error for each of <paramref name="names"/> (sounds the code plays) with no recipe file: it would play as silence.</summary>
+    public static IEnumerable<ContentError> Missing(IContentFiles files, IEnumerable<string> names)
+    {
+        var present = files.List().ToHashSet(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            if (!present.Contains(Folder + name + ".json"))
+            {
+                yield return new ContentError(files.Label + "/" + Folder + name + ".json", 0, "", "",
+                    $"expected a recipe for every sound the game plays, found none for \"{name}\" (it would play as silence)");
+            }
+        }
+    }
+
     /// <summary>
     /// Loads the bank for play: broken recipes are logged as errors and left out; the game goes on.
     /// A recipe file that leads out of the content folder is not played around: it is added to

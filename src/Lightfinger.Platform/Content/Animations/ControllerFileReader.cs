@@ -172,6 +172,15 @@ internal sealed class ControllerFileReader(ContentValueReader values, Func<strin
             }
         }
 
+        if (values.Errors.Count == before)
+        {
+            // Every transition was read, so their indices are those written.
+            foreach (var (index, problem) in TransitionTraps.Find(states, transitions))
+            {
+                values.Error(AnimationNodes.Site($"{field}.transitions[{index}]"), transitionNodes[index].Line, problem);
+            }
+        }
+
         return values.Errors.Count == before
             ? new AnimatorLayer(name, weight, [.. mask], ikPass, [.. states], defaultState, [.. transitions])
             : null;

@@ -30,6 +30,7 @@ public sealed class FrameLoop(GameRuntime runtime, IFrameClock clock, IFrameHost
 
         host?.EndFrame();
         observer?.FrameEnded();
+        host?.WaitForNextFrame();
         FramesRun++;
         return true;
     }

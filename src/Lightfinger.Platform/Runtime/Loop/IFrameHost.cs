@@ -17,6 +17,11 @@ public interface IFrameHost
 
     /// <summary>After the game's frame (also when it was skipped): drawing and presenting.</summary>
     void EndFrame();
+
+    /// <summary>After the frame was timed: hold until the next frame is due (a window's frame-rate cap); none by default.</summary>
+    void WaitForNextFrame()
+    {
+    }
 }
 
 /// <summary>Watches the frames a <see cref="FrameLoop"/> runs, e.g. to time them.</summary>

@@ -3,9 +3,16 @@ using Jitter2.LinearMath;
 
 namespace Lightfinger.Platform.Physics;
 
-/// <summary>Per-body state of the transform/body synchronisation and of one-step moves.</summary>
-internal sealed class BodySync
+/// <summary>
+/// The engine side of an enabled <see cref="RigidBody"/>: its Jitter body, the transform/body synchronisation and
+/// the one-step moves asked for since the last step. Kept by <see cref="JitterPhysics"/>, never by the component.
+/// </summary>
+internal sealed class SimulatedBody(RigidBody component, PhysicsBody body)
 {
+    public RigidBody Component { get; } = component;
+
+    public PhysicsBody Body { get; } = body;
+
     /// <summary>Transform version after the last pose the physics wrote or read.</summary>
     public long SyncedVersion { get; set; } = long.MinValue;
 
