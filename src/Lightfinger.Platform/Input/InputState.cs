@@ -19,11 +19,12 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Clears the per-frame flags (pressed keys, pointer edges); keeps the held state and position.</summary>
+    /// <summary>Clears the per-frame flags (pressed keys, pointer edges, the UI's capture); keeps the held state and position.</summary>
     public void BeginFrame()
     {
         Array.Clear(_pressed);
         Pointer.Pressed = false;
         Pointer.Released = false;
+        Pointer.CapturedByUi = false;
     }
 }

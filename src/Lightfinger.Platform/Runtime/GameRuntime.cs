@@ -5,6 +5,7 @@ using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Routines;
 using Lightfinger.Platform.Services;
+using Lightfinger.Platform.UI;
 
 namespace Lightfinger.Platform.Runtime;
 
@@ -13,7 +14,12 @@ namespace Lightfinger.Platform.Runtime;
 /// Components reach all of these through <see cref="Component.Runtime"/>; nothing is process-wide, so
 /// several runtimes can live in one process. Each <see cref="Frame"/> runs, in order:
 /// <list type="number">
-/// <item>input sampled from the input source;</item>
+/// <item>input sampled from the input source (scripts count these frames, paused ones included);</item>
+/// <item>the pause panel (<see cref="Pause"/>): Escape opens or closes it, a tap on it resumes or quits; while it is
+/// open the frame ends here, the game's clock and every callback held;</item>
+/// <item>the game clock advances;</item>
+/// <item>the UI's pointer (<see cref="Ui"/>): a press on a button or slider is captured, and a release on the button
+/// that took it clicks it, so click listeners run here;</item>
 /// <item>first-frame callbacks of newly enabled components;</item>
 /// <item>0 to <see cref="GameRuntimeOptions.MaxStepsPerFrame"/> fixed physics steps (an accumulator
 /// of clamped frame time), each: every <see cref="Component.OnPhysicsStep"/>, then the physics engine's
@@ -42,6 +48,7 @@ public sealed class GameRuntime
     private double _accumulator;
     private bool _inputFailing;
     private int _nextObjectId;
+    private int _inputFrame;
 
     /// <summary>
     /// Builds the runtime and makes it the thread's current one; the physics factory of
@@ -114,6 +121,12 @@ public sealed class GameRuntime
     /// <summary>The animators and constraints run between the updates and the late updates.</summary>
     public AnimationPass Animation { get; }
 
+    /// <summary>Routes the pointer to the UI: captures presses on buttons and sliders, clicks buttons (a step of <see cref="Frame"/>).</summary>
+    public UiPointerRouter Ui { get; } = new();
+
+    /// <summary>Escape's pause panel, read from the frame's input (a step of <see cref="Frame"/>); the host draws it.</summary>
+    public PausePanel Pause { get; } = new();
+
     /// <summary>The game's per-runtime static state.</summary>
     public RuntimeStatics Statics { get; } = new();
 
@@ -139,6 +152,13 @@ public sealed class GameRuntime
     public void Frame(float frameSeconds)
     {
         t_current = this;
+        _input.BeginFrame();
+        SampleInput();
+        if (Pause.Handle(this, _input))
+        {
+            return;
+        }
+
         float dt = Math.Clamp(frameSeconds, 0f, _maxFrameTime);
         Time.DeltaTime = dt;
         Time.Time += dt;
@@ -146,8 +166,10 @@ public sealed class GameRuntime
         Routines.SetClock(Time.Time, Time.FrameCount);
         DelayedCalls.SetClock(Time.Time, Time.FrameCount);
 
-        _input.BeginFrame();
-        SampleInput();
+        if (!Pause.TookPointer)
+        {
+            Ui.Route(this, _input);
+        }
 
         Lifecycle.RunFirstFrames();
         RunPhysicsSteps(dt);
@@ -253,7 +275,7 @@ public sealed class GameRuntime
     {
         try
         {
-            _inputSource.Sample(Time.FrameCount, _input);
+            _inputSource.Sample(++_inputFrame, _input);
             _inputFailing = false;
         }
         catch (Exception ex)

@@ -10,32 +10,17 @@ namespace Lightfinger.Platform.UI;
 /// or on an image that blocks the pointer, is captured by the UI until it is released:
 /// <see cref="PointerState.CapturedByUi"/> is true on every frame of that press (the release frame
 /// included), so gameplay ignores it. Releasing over the button that took the press clicks it.
-/// Wrap the host's input source with it; it routes right after sampling, at the start of each frame.
+/// The runtime owns one and runs it as a step of its own in every frame, after input is sampled and the pause panel
+/// had its say, before the first-frame callbacks (<see cref="GameRuntime"/> lists the order): a click's listeners run there.
 /// </summary>
-public sealed class UiPointerRouter : IInputSource
+public sealed class UiPointerRouter
 {
-    private readonly IInputSource _inner;
     private readonly UiTree _tree = new();
     private Component? _captured;
     private UiRect _capturedRect;
 
-    public UiPointerRouter(IInputSource inner) => _inner = inner;
-
-    /// <summary>The runtime whose UI receives the pointer; the frame's current runtime when null.</summary>
-    public GameRuntime? Runtime { get; set; }
-
     /// <summary>The element that owns the current press, if any.</summary>
     public Component? Captured => _captured;
-
-    public void Sample(int frame, InputState state)
-    {
-        _inner.Sample(frame, state);
-        var runtime = Runtime ?? GameRuntime.Current;
-        if (runtime is not null)
-        {
-            Route(runtime, state);
-        }
-    }
 
     /// <summary>Applies this frame's pointer to the UI of <paramref name="runtime"/>.</summary>
     public void Route(GameRuntime runtime, InputState state)
@@ -52,7 +37,8 @@ public sealed class UiPointerRouter : IInputSource
             _captured = null;
         }
 
-        pointer.CapturedByUi = _captured is not null && (pointer.Held || pointer.Pressed || pointer.Released);
+        // A source may have marked the press as the UI's already (a host's own overlay); the router only adds its own.
+        pointer.CapturedByUi |= _captured is not null && (pointer.Held || pointer.Pressed || pointer.Released);
         // Only a button cares whether the pointer is still over it; on the press frame the hit test above just said so.
         var over = _captured is Button && (pointer.Pressed || HitTest(runtime, pointer.Position, out _).Element == _captured);
         switch (_captured)

@@ -2,7 +2,6 @@ using Lightfinger.Diagnostics;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Runtime.Loop;
-using Lightfinger.Platform.UI;
 using Raylib_cs;
 
 namespace Lightfinger.Desktop;
@@ -53,10 +52,8 @@ internal sealed class DesktopHostOptions
 internal sealed class DesktopHost : IDisposable, IFrameHost
 {
     private readonly IFrameClock clock;
-    private UiPointerRouter router;
     private FrameLoop? loop;
     private bool disposed;
-    private bool quitChosen;
 
     private DesktopHost(DesktopWindow window, float? fixedFrameSeconds)
     {
@@ -64,7 +61,6 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
         Window = window;
         Renderer = new DesktopRenderer();
         MouseAndKeys = new DesktopInput(window);
-        router = new UiPointerRouter(MouseAndKeys);
     }
 
     public DesktopWindow Window { get; }
@@ -88,14 +84,14 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
     /// <summary>Asked before each frame; true ends the loop as closing the window does (a quit signal).</summary>
     public Func<bool>? StopRequested { get; set; }
 
-    /// <summary>Escape's pause panel; while it is open the game is held.</summary>
-    public PauseMenu Pause { get; } = new();
+    /// <summary>Draws the runtime's pause panel (Escape; the runtime holds the game while it is open).</summary>
+    private PauseMenu PauseDrawer { get; } = new();
 
     /// <inheritdoc/>
-    public bool ShouldStop => Window.ShouldClose || quitChosen || StopRequested?.Invoke() == true;
+    public bool ShouldStop => Window.ShouldClose || StopRequested?.Invoke() == true;
 
     /// <inheritdoc/>
-    public bool IsPaused => Window.IsPaused || Pause.IsOpen;
+    public bool IsPaused => Window.IsPaused;
 
     /// <summary>Opens the window; null (after one line on <paramref name="error"/>) when no display is usable.</summary>
     public static DesktopHost? Open(DesktopHostOptions options, TextWriter error)
@@ -114,25 +110,15 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
     }
 
     /// <summary>
-    /// The input source to build the runtime with: the window's mouse and keys (or
-    /// <paramref name="replacement"/>, e.g. a scripted input), routed through the UI.
+    /// The input source to build the runtime with: the window's mouse and keys, or <paramref name="replacement"/>
+    /// (e.g. a scripted input). The runtime routes it to its UI and pause panel itself.
     /// </summary>
-    public IInputSource CreateInput(IInputSource? replacement = null)
-    {
-        router = new UiPointerRouter(replacement ?? MouseAndKeys);
-        return router;
-    }
+    public IInputSource CreateInput(IInputSource? replacement = null) => replacement ?? MouseAndKeys;
 
     /// <summary>Tells the host which runtime it drives: its screen size follows the window.</summary>
     public void Attach(GameRuntime runtime)
     {
-        quitChosen = false;
-        if (Pause.IsOpen)
-        {
-            Pause.Toggle();
-        }
-
-        router.Runtime = runtime;
+        runtime.Pause.Close();
         loop = new FrameLoop(runtime, clock, this, Stats);
         SyncScreen(runtime);
     }
@@ -167,18 +153,7 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
     {
         Window.BeginFrame();
         SyncScreen(loop!.Runtime);
-        if (Window.WasKeyPressed(KeyboardKey.Escape))
-        {
-            Pause.Toggle();
-        }
-        else if (Pause.IsOpen && (Raylib.IsMouseButtonReleased(MouseButton.Left) || Window.QuickClick))
-        {
-            Choose(Pause.Click(Raylib.GetMousePosition(), Window.Viewport));
-        }
     }
-
-    /// <summary>Carries out a choice made on the pause panel: Quit ends the loop as closing the window does.</summary>
-    public void Choose(PauseChoice choice) => quitChosen |= choice == PauseChoice.Quit;
 
     /// <inheritdoc/>
     public void EndFrame()
@@ -206,7 +181,7 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
         Renderer.Draw(runtime, viewport, Window.Height, runtime.Time.PhysicsInterpolation);
         Banner.Draw(Renderer.Painter, viewport, Raylib.GetFrameTime());
         Readout.Draw(Renderer.Painter, viewport, Stats);
-        Pause.Draw(Renderer.Painter, viewport, Raylib.GetMousePosition());
+        PauseDrawer.Draw(Renderer.Painter, viewport, Raylib.GetMousePosition(), runtime.Pause);
         Window.EndFrame();
     }
 

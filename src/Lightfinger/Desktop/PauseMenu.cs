@@ -1,19 +1,11 @@
 using System.Numerics;
+using Lightfinger.Platform.UI;
 
 namespace Lightfinger.Desktop;
 
-/// <summary>What a click on the pause panel asked for.</summary>
-internal enum PauseChoice
-{
-    None,
-    Resume,
-    Quit,
-}
-
 /// <summary>
-/// Escape's pause panel, as desktop games have it: the game stops, the panel offers "Resume" and "Quit", and Escape
-/// again resumes. It lays itself out in the game's viewport (window pixels, y down) and answers clicks there; it
-/// allocates nothing.
+/// Draws the runtime's pause panel (<see cref="PausePanel"/>) over the game's viewport: the game dimmed, a "Paused"
+/// title, "Resume" and "Quit" buttons where the panel takes its taps. Allocates nothing.
 /// </summary>
 internal sealed unsafe class PauseMenu
 {
@@ -21,51 +13,17 @@ internal sealed unsafe class PauseMenu
     private static readonly byte[] ResumeText = "Resume\0"u8.ToArray();
     private static readonly byte[] QuitText = "Quit\0"u8.ToArray();
 
-    /// <summary>Whether the panel shows and the game is held.</summary>
-    public bool IsOpen { get; private set; }
-
-    /// <summary>Escape: opens the panel, or closes it when open.</summary>
-    public void Toggle() => IsOpen = !IsOpen;
-
     /// <summary>The panel and its two buttons in window pixels (y down), centred in <paramref name="viewport"/>.</summary>
     public static (Rect Panel, Rect Resume, Rect Quit) Layout(GameViewport viewport)
     {
-        float w = MathF.Min(viewport.Width * 0.7f, viewport.Height * 0.42f);
-        float button = w * 0.22f;
-        float gap = button * 0.35f;
-        float title = button * 1.2f;
-        float h = title + (2f * button) + (3f * gap);
-        float x = viewport.X + ((viewport.Width - w) / 2f);
-        float y = viewport.Y + ((viewport.Height - h) / 2f);
-        float bx = x + gap;
-        float bw = w - (2f * gap);
-        var resume = new Rect(bx, y + title + gap, bw, button);
-        var quit = new Rect(bx, resume.Y + button + gap, bw, button);
-        return (new Rect(x, y, w, h), resume, quit);
-    }
-
-    /// <summary>A click at <paramref name="window"/> (window pixels): Resume closes the panel; Quit is for the host to carry out.</summary>
-    public PauseChoice Click(Vector2 window, GameViewport viewport)
-    {
-        if (!IsOpen)
-        {
-            return PauseChoice.None;
-        }
-
-        var (_, resume, quit) = Layout(viewport);
-        if (resume.Contains(window))
-        {
-            IsOpen = false;
-            return PauseChoice.Resume;
-        }
-
-        return quit.Contains(window) ? PauseChoice.Quit : PauseChoice.None;
+        var (panel, resume, quit) = PausePanel.Layout(viewport.Width, viewport.Height);
+        return (ToWindow(panel, viewport), ToWindow(resume, viewport), ToWindow(quit, viewport));
     }
 
     /// <summary>Dims the game and draws the panel, when open.</summary>
-    public void Draw(UiPainter painter, GameViewport viewport, Vector2 mouse)
+    public void Draw(UiPainter painter, GameViewport viewport, Vector2 mouse, PausePanel pause)
     {
-        if (!IsOpen)
+        if (!pause.IsOpen)
         {
             return;
         }
@@ -94,6 +52,9 @@ internal sealed unsafe class PauseMenu
             painter.Text(text, r.X, r.Y, r.W, r.H, size, new Vector4(1f, 1f, 1f, 1f), 0.5f, 0.5f);
         }
     }
+
+    private static Rect ToWindow(UiRect r, GameViewport viewport) =>
+        new(viewport.X + r.X, viewport.Y + viewport.Height - (r.Y + r.Height), r.Width, r.Height);
 
     /// <summary>A rectangle in window pixels, y down.</summary>
     internal readonly record struct Rect(float X, float Y, float W, float H)

@@ -6,7 +6,6 @@ using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
 using Lightfinger.Platform.Text;
-using Lightfinger.Platform.UI;
 
 namespace Lightfinger.Hosting;
 
@@ -23,7 +22,7 @@ internal sealed class RuntimeFactory : IDisposable
 
     /// <summary>
     /// Creates the runtime, or returns null with an error already printed. <paramref name="routeInput"/>
-    /// wraps the input the game reads (the window's UI routing); null means no window.
+    /// picks the input the game reads (the window's, or a script); null means no window.
     /// <paramref name="audioOutput"/> opens the sound device; null records the sounds instead.
     /// <paramref name="device"/> is the window's own mouse and keys, played when no script replaces them.
     /// </summary>
@@ -71,8 +70,8 @@ internal sealed class RuntimeFactory : IDisposable
             source = recorder = opened;
         }
 
-        // Without a window the UI still takes its presses, so scripted input can click buttons.
-        IInputSource input = routeInput is not null ? routeInput(source) : new UiPointerRouter(source ?? NoInput.Instance);
+        // Without a window the runtime's UI and pause panel still take the presses, so scripted input can tap them.
+        IInputSource input = routeInput is not null ? routeInput(source) : source ?? NoInput.Instance;
 
         if (GameComponentTypes.TryGet() is not { } types)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lightfinger.Desktop;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Runtime;
+using Lightfinger.Platform.UI;
 using Lightfinger.Tests.Support;
 using Lightfinger.TestSupport.Scenes;
 using Raylib_cs;
@@ -11,13 +12,13 @@ namespace Lightfinger.Tests.Desktop;
 [Collection(WindowCollection.Name)]
 public sealed class PauseMenuWindowTests(WindowFixture fixture)
 {
-    private static GameRuntime NewRuntime(DesktopHost host)
+    private static GameRuntime NewRuntime(DesktopHost host, IInputSource? input = null)
     {
         var runtime = new GameRuntime(new GameRuntimeOptions
         {
             Scenes = [ShowcaseScene.Source()],
             Log = new RecordingLog(),
-            Input = host.CreateInput(NoInput.Instance),
+            Input = host.CreateInput(input),
             ScreenWidth = 540,
             ScreenHeight = 960,
         });
@@ -29,16 +30,16 @@ public sealed class PauseMenuWindowTests(WindowFixture fixture)
     private static Vector2 Middle(PauseMenu.Rect r) => new(r.X + (r.W / 2), r.Y + (r.H / 2));
 
     [WindowFact]
-    public void PausePanel_HoldsTheGame_ResumeLetsItGoOn_AndQuitEndsTheLoop()
+    public void PausePanel_HoldsTheGame_AndIsDrawnWhereItTakesItsTaps()
     {
         var host = fixture.Host;
-        var runtime = NewRuntime(host);
+        var runtime = NewRuntime(host, NoInput.Instance);
         try
         {
             for (int i = 0; i < 3; i++)
                 host.RunFrame(runtime);
 
-            host.Pause.Toggle();
+            runtime.Pause.Toggle();
             int held = runtime.Time.FrameCount;
             var shot = Path.Combine(WindowFixture.ShotDirectory, "pause-panel.png");
             File.Delete(shot);
@@ -49,25 +50,20 @@ public sealed class PauseMenuWindowTests(WindowFixture fixture)
             Assert.Equal(held, runtime.Time.FrameCount);
             Assert.True(File.Exists(shot));
 
+            // The drawn buttons are where the panel takes its taps: the middle of each, in game pixels, is that button.
             var viewport = host.Window.Viewport;
             var (panel, resume, quit) = PauseMenu.Layout(viewport);
             Assert.True(resume.Y + resume.H < quit.Y && panel.Contains(Middle(resume)) && panel.Contains(Middle(quit)));
-            Assert.Equal(PauseChoice.None, host.Pause.Click(new Vector2(panel.X - 4, panel.Y - 4), viewport));
-            Assert.True(host.Pause.IsOpen);
-
-            host.Choose(host.Pause.Click(Middle(resume), viewport));
-            Assert.False(host.Pause.IsOpen);
+            Assert.Equal(PauseChoice.None, runtime.Pause.Tap(viewport.ToGamePixels(new Vector2(panel.X - 4, panel.Y - 4)), viewport.Width, viewport.Height));
+            Assert.Equal(PauseChoice.Quit, runtime.Pause.Tap(viewport.ToGamePixels(Middle(quit)), viewport.Width, viewport.Height));
+            Assert.Equal(PauseChoice.Resume, runtime.Pause.Tap(viewport.ToGamePixels(Middle(resume)), viewport.Width, viewport.Height));
+            Assert.False(runtime.Pause.IsOpen);
             host.RunFrame(runtime);
             Assert.Equal(held + 1, runtime.Time.FrameCount);
-
-            host.Pause.Toggle();
-            host.Choose(host.Pause.Click(Middle(quit), viewport));
-            Assert.True(host.ShouldStop);
-            Assert.False(host.RunFrame(runtime));
         }
         finally
         {
-            // The host is shared: a fresh attach clears the panel and the quit.
+            // The host is shared: a fresh attach clears the panel.
             host.Attach(runtime);
         }
     }
@@ -76,6 +72,7 @@ public sealed class PauseMenuWindowTests(WindowFixture fixture)
     public void EscapeKey_OpensThePanel_AndAgainClosesIt()
     {
         var host = fixture.Host;
+        // The window's own keys: the panel reads the game's input like everything else.
         var runtime = NewRuntime(host);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         try
@@ -88,7 +85,7 @@ public sealed class PauseMenuWindowTests(WindowFixture fixture)
                 Assert.True(XdoTool.Do("key Escape"));
                 host.RunFrame(runtime);
                 host.RunFrame(runtime);
-                open.Add(host.Pause.IsOpen);
+                open.Add(runtime.Pause.IsOpen);
             }
 
             Assert.Equal([true, false], open);

@@ -107,7 +107,7 @@ public sealed class SceneGathererTests
         {
             Scenes = [ShowcaseScene.Source(extraProps: 100)],
             Log = new RecordingLog(),
-            Input = new Platform.UI.UiPointerRouter(Platform.Input.NoInput.Instance),
+            Input = Platform.Input.NoInput.Instance,
         });
         runtime.Boot();
         var frame = new SceneFrame();

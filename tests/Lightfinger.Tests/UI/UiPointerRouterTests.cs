@@ -27,7 +27,7 @@ public sealed class UiPointerRouterTests
             Runtime = new GameRuntime(new GameRuntimeOptions
             {
                 Scenes = [new CodeSceneSource("ui", Build)],
-                Input = new UiPointerRouter(new ScriptedPointer(Script)),
+                Input = new ScriptedPointer(Script),
                 Log = new RecordingLog(),
             });
             Runtime.Boot();
@@ -80,6 +80,40 @@ public sealed class UiPointerRouterTests
         var captured = f.Run(7);
         Assert.Equal(1, f.PlayClicks);
         Assert.Equal([false, true, true, true, true, false, false], captured);
+    }
+
+    private sealed class FrameLog : Component
+    {
+        public List<string>? Sink;
+
+        protected internal override void OnFirstFrame() => Sink?.Add("first");
+
+        protected internal override void OnPhysicsStep() => Sink?.Add("step");
+
+        protected internal override void OnUpdate() => Sink?.Add("update");
+    }
+
+    [Fact]
+    public void Click_RunsItsListeners_InItsOwnStep_AfterInputAndBeforeFirstFrames()
+    {
+        var f = new Fixture();
+        var log = new List<string>();
+        f.Runtime.CreateObject("steady").AddComponent<FrameLog>().Sink = log;
+        f.Play.Clicked += () =>
+        {
+            log.Add("click");
+            // What the click enables starts in the same frame, after it.
+            var spawned = f.Runtime.CreateObject("spawned").AddComponent<FrameLog>();
+            spawned.Sink = log;
+        };
+        f.At(2, ScriptedInputKind.PointerDown, 200, 150);
+        f.At(3, ScriptedInputKind.PointerUp, 200, 150);
+        f.Run(2);
+        log.Clear();
+
+        f.Run(1);
+
+        Assert.Equal(["click", "first", "step", "step", "update", "update"], log);
     }
 
     [Fact]
