@@ -38,16 +38,19 @@ public sealed class ContentLimitTests
         Assert.InRange(bank.Find("edge")!.Seconds, 29.8f, 30f);
     }
 
-    public static TheoryData<string, string> Clips() => new()
+    public static TheoryData<string, string> Animations() => new()
     {
         { $$"""{ "kind": "clip", "length": 1, "tracks": [ { "path": "Body", "property": "position", "keys": [ {{string.Join(", ", Enumerable.Range(0, 1001).Select(i => $"[{i / 1001.0:0.######}, [0, 0, 0]]"))}} ] } ] }""", ":1: tracks[0].keys: expected at most 1000 keys, found 1001" },
         { $$"""{ "kind": "clip", "length": 1, "tracks": [ {{Repeat("""{ "path": "Body", "property": "active", "keys": [[0, true]] }""", 257)}} ] }""", ":1: tracks: expected at most 256 tracks, found 257" },
         { $$"""{ "kind": "clip", "length": 1, "events": [ {{Repeat("""{ "time": 0.5, "component": "EventSink", "operation": "Ping" }""", 257)}} ] }""", ":1: events: expected at most 256 events, found 257" },
+        { $$"""{ "kind": "controller", "layers": [ { "states": [ {{Repeat("""{ "name": "S" }""", 257)}} ] } ] }""", ":1: layers[0].states: expected at most 256 states, found 257" },
+        { $$"""{ "kind": "controller", "parameters": [ { "name": "T", "type": "trigger" } ], "layers": [ { "states": [ { "name": "A" } ], "transitions": [ {{Repeat("""{ "from": "A", "to": "A", "when": [ { "parameter": "T" } ] }""", 1025)}} ] } ] }""", ":1: layers[0].transitions: expected at most 1024 transitions, found 1025" },
+        { $$"""{ "kind": "controller", "parameters": [ {{string.Join(", ", Enumerable.Range(0, 257).Select(i => $"{{ \"name\": \"p{i}\", \"type\": \"bool\" }}"))}} ], "layers": [ { "states": [ { "name": "A" } ] } ] }""", ":1: parameters: expected at most 256 parameters, found 257" },
     };
 
     [Theory]
-    [MemberData(nameof(Clips))]
-    public void AClipAskingTooMuch_IsOneErrorNamingTheLimit(string clip, string expected)
+    [MemberData(nameof(Animations))]
+    public void AnAnimationAskingTooMuch_IsOneErrorNamingTheLimit(string clip, string expected)
     {
         var errors = ContentValidator.Validate(AnimationFixture.Library(("animations/puppet/big.json", clip)));
 

@@ -27,6 +27,9 @@ internal sealed class ControllerFileReader(ContentValueReader values, Func<strin
     private static readonly string[] TransitionKeys = ["from", "to", "when", "exitTime", "fade"];
     private static readonly string[] ConditionKeys = ["parameter", "equals", "greater", "less"];
 
+    /// <summary>The most parameters, layers, states a layer and transitions a layer a controller may have (the game's have 7, 1, 11 and 46).</summary>
+    public const int MaxParameters = 256, MaxLayers = 32, MaxStates = 256, MaxTransitions = 1024;
+
     private readonly AnimationNodes _nodes = new(values);
     private readonly List<AnimatorParameter> _parameters = [];
 
@@ -34,14 +37,14 @@ internal sealed class ControllerFileReader(ContentValueReader values, Func<strin
     {
         var before = values.Errors.Count;
         _nodes.CheckKeys(root, "", ControllerKeys);
-        var parameters = _nodes.OptionalList(root, "parameters", "") ?? [];
+        var parameters = _nodes.OptionalList(root, "parameters", "", MaxParameters) ?? [];
         for (var i = 0; i < parameters.Count; i++)
         {
             ReadParameter(parameters[i], $"parameters[{i}]");
         }
 
         var layers = new List<AnimatorLayer>();
-        var layerNodes = _nodes.OptionalList(root, "layers", "");
+        var layerNodes = _nodes.OptionalList(root, "layers", "", MaxLayers);
         if (layerNodes is { Count: 0 })
         {
             values.Fail(AnimationNodes.Site("layers"), root.Get("layers") ?? root, "at least one layer (the base layer)");
@@ -138,12 +141,13 @@ internal sealed class ControllerFileReader(ContentValueReader values, Func<strin
         }
 
         var states = new List<AnimatorState>();
-        var stateNodes = _nodes.OptionalList(node, "states", field) ?? [];
-        if (stateNodes.Count == 0)
+        var stateNodes = _nodes.OptionalList(node, "states", field, MaxStates);
+        if (stateNodes is { Count: 0 })
         {
             values.Fail(AnimationNodes.Site(field + ".states"), node.Get("states") ?? node, "at least one state");
         }
 
+        stateNodes ??= [];
         for (var i = 0; i < stateNodes.Count; i++)
         {
             if (ReadState(stateNodes[i], $"{field}.states[{i}]", states) is { } state)
@@ -163,7 +167,7 @@ internal sealed class ControllerFileReader(ContentValueReader values, Func<strin
         }
 
         var transitions = new List<AnimatorTransition>();
-        var transitionNodes = _nodes.OptionalList(node, "transitions", field) ?? [];
+        var transitionNodes = _nodes.OptionalList(node, "transitions", field, MaxTransitions) ?? [];
         for (var i = 0; i < transitionNodes.Count; i++)
         {
             if (ReadTransition(transitionNodes[i], $"{field}.transitions[{i}]", states) is { } transition)
