@@ -89,6 +89,7 @@ internal sealed class TemplateBuilder
         {
             IsReference = ContentReferences.IsReference,
             Custom = _library.CustomValues,
+            SoundExists = _library.SoundExists,
             ReferenceFound = (site, path, type, assign) => _references.Add(new PendingReference(reader!, s, site, path, type, assign)),
         };
         return reader;
