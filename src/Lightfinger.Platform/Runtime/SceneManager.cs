@@ -11,7 +11,7 @@ namespace Lightfinger.Platform.Runtime;
 public sealed class SceneManager
 {
     private readonly GameRuntime _runtime;
-    private readonly IReadOnlyList<ISceneSource> _buildList;
+    private IReadOnlyList<ISceneSource> _buildList;
     private readonly List<Scene> _loaded = new();
     private SceneLoadOperation? _pending;
 
@@ -35,6 +35,12 @@ public sealed class SceneManager
     public event Action<Scene>? SceneLoaded;
 
     public int BuildCount => _buildList.Count;
+
+    /// <summary>
+    /// Replaces the scenes by build index with freshly loaded ones (content edited while the game runs). The loaded
+    /// scenes play on as they were built; the next load of an index builds it from <paramref name="buildList"/>.
+    /// </summary>
+    public void ReplaceBuildList(IReadOnlyList<ISceneSource> buildList) => _buildList = buildList;
 
     /// <summary>Loads the scene at the end of this frame.</summary>
     public SceneLoadOperation LoadScene(int buildIndex) => Request(buildIndex, framesToWait: 0);

@@ -75,6 +75,12 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
 
     private MuteBanner Banner { get; } = new();
 
+    /// <summary>Called after each frame (also a paused one), on the loop's thread: the content watch applies its changes here.</summary>
+    public Action<GameRuntime>? BetweenFrames { get; set; }
+
+    /// <summary>The content change that could not be loaded (<c>--watch</c>), shown across the top while set.</summary>
+    public ContentErrorBanner ContentError { get; } = new();
+
     /// <summary>The frame-time readout (F2); off unless switched on.</summary>
     public FrameTimeReadout Readout { get; } = new();
 
@@ -178,8 +184,10 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
             Raylib.ClearBackground(new Color(18, 20, 28, 255));
         }
 
+        BetweenFrames?.Invoke(runtime);
         Renderer.Draw(runtime, viewport, Window.Height, runtime.Time.PhysicsInterpolation);
         Banner.Draw(Renderer.Painter, viewport, Raylib.GetFrameTime());
+        ContentError.Draw(Renderer.Painter, viewport);
         Readout.Draw(Renderer.Painter, viewport, Stats);
         PauseDrawer.Draw(Renderer.Painter, viewport, Raylib.GetMousePosition(), runtime.Pause);
         Window.EndFrame();

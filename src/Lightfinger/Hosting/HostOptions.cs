@@ -36,6 +36,9 @@ internal sealed record HostOptions
     /// <summary>Start with the sound muted (<c>--mute</c>); kept in the preferences like M.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Reload the current level when a content file it uses changes (<c>--watch</c>, windowed runs).</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Print the frame-time and allocation summary line at exit.</summary>
     public bool Stats { get; init; }
 

@@ -20,6 +20,7 @@ internal static class LightfingerCommand
         var seed = new Option<int>("--seed") { Description = "Seed of the game's randomness." };
         var input = new Option<string?>("--input") { Description = "Scripted input, JSON lines; replaces the mouse." };
         var record = new Option<string?>("--record") { Description = "Record the pointer and key input into FILE as a script --input replays; the run plays on the fixed 60 fps clock." };
+        var watch = new Option<bool>("--watch") { Description = "Reload the current level when a content file it uses changes (errors show in a banner and the old level plays on); windowed runs." };
         var dump = new Option<string?>("--dump") { Description = "At exit, write the loaded scenes as JSON to FILE." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to FILE before exit." };
         var debugPhysics = new Option<bool>("--debug-physics") { Description = "Start with colliders drawn as wire shapes (F3 toggles them)." };
@@ -44,6 +45,13 @@ internal static class LightfingerCommand
                 r.AddError($"--record needs a file name, and {f} is a folder.");
             }
         });
+        watch.Validators.Add(r =>
+        {
+            if (r.GetValue(watch) && r.GetValue(headless))
+            {
+                r.AddError("--watch needs a window: a headless run plays the content it started with.");
+            }
+        });
         content.Validators.Add(r =>
         {
             if (r.GetValue(content) is { } d && (string.IsNullOrWhiteSpace(d) || !Directory.Exists(d)))
@@ -61,7 +69,7 @@ internal static class LightfingerCommand
 
         var root = new RootCommand("Lightfinger: steer a thieving hand through the level and steal what the police guard.")
         {
-            headless, frames, screen, dataDir, seed, input, record, dump, screenshot, debugPhysics, stats, uncapped, mute, content,
+            headless, frames, screen, dataDir, seed, input, record, watch, dump, screenshot, debugPhysics, stats, uncapped, mute, content,
         };
         root.SetAction(result =>
         {
@@ -74,6 +82,7 @@ internal static class LightfingerCommand
                 Seed = result.GetValue(seed),
                 InputFile = result.GetValue(input),
                 RecordFile = result.GetValue(record),
+                Watch = result.GetValue(watch),
                 DumpFile = result.GetValue(dump),
                 ScreenshotFile = result.GetValue(screenshot),
                 DebugPhysics = result.GetValue(debugPhysics),

@@ -1,4 +1,6 @@
 using Lightfinger.Desktop;
+using Lightfinger.Hosting.Watch;
+using Lightfinger.Platform.Content;
 
 namespace Lightfinger.Hosting;
 
@@ -34,6 +36,16 @@ internal static class WindowHost
         if (runtime is null)
         {
             return ExitCodes.Usage;
+        }
+
+        using var watch = options.Watch ? new ContentWatch(options.ContentDir ?? ContentValidator.DefaultDirectory, GameComponentTypes.Registry, runtime.Log) : null;
+        if (watch is not null)
+        {
+            host.BetweenFrames = rt =>
+            {
+                watch.AfterFrame(rt);
+                host.ContentError.Message = watch.Banner;
+            };
         }
 
         host.StopRequested = () => signals.Received;

@@ -39,6 +39,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screen", "12")]
     [InlineData("--frames", "-3")]
     [InlineData("--headless", "--input", "/no/such/file.jsonl", "--frames", "1")]
+    [InlineData("--headless", "--watch", "--frames", "1")]
     public void BadCommandLines_ExitWithCode2(params string[] args) =>
         Assert.Equal(2, LightfingerCommand.Run([.. args, "--data-dir", _dir]));
 
