@@ -7,7 +7,7 @@ namespace Lightfinger.Platform.Physics;
 public sealed partial class JitterPhysics
 {
     private readonly List<Component> receivers = [];
-    private List<PhysicsEvent> delivering = [];
+    private List<PhysicsEvent> delivering = new(PhysicsScene.ReportCapacity);
 
     /// <summary>
     /// Hands the step's reports to both sides. Reports raised while delivering (a collider disabled in a callback)

@@ -6,7 +6,7 @@ namespace Lightfinger.Platform.Physics;
 internal sealed partial class PhysicsScene
 {
     private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly List<IDynamicTreeProxy> queryHits = [];
+    private readonly List<IDynamicTreeProxy> queryHits = new(ReportCapacity);
     private uint queryMask;
     private bool queryTriggers;
 

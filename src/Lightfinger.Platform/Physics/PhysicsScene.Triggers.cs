@@ -7,9 +7,10 @@ namespace Lightfinger.Platform.Physics;
 internal sealed partial class PhysicsScene
 {
     private readonly List<PhysicsShape> triggers = [];
-    private readonly List<IDynamicTreeProxy> triggerHits = [];
-    private List<TriggerPair> overlaps = [];
-    private List<TriggerPair> previousOverlaps = [];
+    // Room for a busy level's overlaps up front: a list grown in play is a frame that allocates.
+    private readonly List<IDynamicTreeProxy> triggerHits = new(ReportCapacity);
+    private List<TriggerPair> overlaps = new(ReportCapacity);
+    private List<TriggerPair> previousOverlaps = new(ReportCapacity);
 
     /// <summary>
     /// Finds every shape overlapping a trigger volume (sleeping, kinematic and static shapes included) and

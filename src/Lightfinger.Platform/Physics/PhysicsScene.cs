@@ -19,8 +19,11 @@ internal sealed partial class PhysicsScene : IDisposable
     private readonly Dictionary<int, PhysicsShape> byId = [];
     private readonly List<PhysicsBody> bodies = [];
     private readonly LayerFilter filter;
-    private List<PhysicsEvent> pending = [];
+    private List<PhysicsEvent> pending = new(ReportCapacity);
     private int nextShapeId = 1;
+
+    /// <summary>Trigger overlaps, tree hits and reports of one step that fit without growing a list.</summary>
+    public const int ReportCapacity = 128;
 
     public PhysicsScene(PhysicsSettings settings)
     {

@@ -19,6 +19,12 @@ internal sealed partial class RagdollParts
     // Share of the per-step gap a joint's muscle closes at strength 1: weak enough that 0.5 cannot hold a body up.
     private const float MuscleGain = 0.12f;
 
+    // A limp ragdoll whose every part moves slower than this for RestSeconds has come to rest: its muscles let go,
+    // so the engine can put its bodies to sleep (a muscle's push each step would keep them awake for ever).
+    private const float RestSpeed = 0.05f;
+    private const float RestAngularSpeed = 0.2f;
+    private const float RestSeconds = 0.5f;
+
     private static readonly float[] MassShare = [0.15f, 0.3f, 0.08f, 0.03f, 0.025f, 0.03f, 0.025f, 0.1f, 0.06f, 0.1f, 0.06f];
 
     private readonly Part[] parts;
@@ -26,6 +32,7 @@ internal sealed partial class RagdollParts
     private readonly PhysicsScene scene;
     private readonly Ragdoll owner;
     private bool kinematic;
+    private float stillSeconds;
 
     // Impulses wait for the next drive: a ragdoll switched limp in the same frame only turns dynamic there.
     private Vector3 pendingImpulse;
@@ -116,7 +123,7 @@ internal sealed partial class RagdollParts
         }
 
         var strength = owner.ClampedStrength;
-        if (!kinematic && strength > 0f)
+        if (!kinematic && strength > 0f && !AtRest(pinning, dt))
         {
             DriveMuscles(strength * MuscleGain, dt);
         }
@@ -125,6 +132,33 @@ internal sealed partial class RagdollParts
     }
 
     /// <summary>The impulses added since the last step, shared by mass; a fully pinned ragdoll follows its pose and takes none.</summary>
+    /// <summary>True once a limp ragdoll has lain still for <see cref="RestSeconds"/>; any push, or pinning, ends the rest.</summary>
+    private bool AtRest(float pinning, float dt)
+    {
+        if (kinematic || pinning > 0f || pendingImpulse != Vector3.Zero || !AllStill())
+        {
+            stillSeconds = 0f;
+            return false;
+        }
+
+        stillSeconds += dt;
+        return stillSeconds >= RestSeconds;
+    }
+
+    private bool AllStill()
+    {
+        foreach (var p in parts)
+        {
+            var rb = p.Body.Body;
+            if (rb.IsActive && (rb.Velocity.LengthSquared() > RestSpeed * RestSpeed || rb.AngularVelocity.LengthSquared() > RestAngularSpeed * RestAngularSpeed))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void ApplyPendingImpulse()
     {
         if (pendingImpulse == Vector3.Zero)

@@ -172,6 +172,35 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void Limp_OnceAtRest_ItsBodiesSleep_HoldingThePoseTheySettledIn_AndAPushWakesThem()
+    {
+        world.Ground();
+        var (ragdoll, _) = Limp(world, Vector3.Zero);
+        world.Frames(2);
+        ragdoll.GoLimp();
+        ragdoll.AddImpulse(new Vector3(0f, 0f, 8f));
+        world.Frames(240);
+        var settled = Positions(ragdoll);
+
+        world.Frames(600);
+
+        Assert.All(((JitterPhysics)ragdoll.GameObject.Runtime!.Physics!).PartsOf(ragdoll)!.PartList, p => Assert.False(p.Body.Body.IsActive, $"{p.Bone.GameObject.Name} is still awake 10 s after the fall"));
+        var rested = Positions(ragdoll);
+        for (int i = 0; i < settled.Length; i++)
+        {
+            Assert.True(Vector3.Distance(settled[i], rested[i]) < 0.02f, $"{(RagdollPart)i} sagged from {settled[i]} to {rested[i]} while resting");
+        }
+
+        ragdoll.AddImpulse(new Vector3(0f, 0f, 8f));
+        world.Frames(2);
+        Assert.All(((JitterPhysics)ragdoll.GameObject.Runtime!.Physics!).PartsOf(ragdoll)!.PartList, p => Assert.True(p.Body.Body.IsActive, $"{p.Bone.GameObject.Name} slept through a push"));
+        Assert.True(Vector3.Distance(rested[0], ragdoll.GetPartPosition(RagdollPart.Hips)!.Value) > 0.005f, "the pushed hips did not move");
+    }
+
+    private static Vector3[] Positions(Ragdoll ragdoll) =>
+        [.. Enum.GetValues<RagdollPart>().Select(p => ragdoll.GetPartPosition(p)!.Value)];
+
+    [Fact]
     public void Fall_IsTheSameEveryRun_AndInEveryProcess()
     {
         var first = FallHash();
@@ -182,7 +211,7 @@ public sealed class RagdollTests : IDisposable
         Assert.True(first == PinnedFallHash, $"The ragdoll's fall ended elsewhere (hash {first}, pinned {PinnedFallHash}). If the change is deliberate, pin the new hash.");
     }
 
-    private const ulong PinnedFallHash = 8605969700463089612UL;
+    private const ulong PinnedFallHash = 8543385512768601028UL;
 
     private static ulong FallHash()
     {
