@@ -44,10 +44,20 @@ public sealed class FontAtlasCacheTests : IDisposable
             info.ArgumentList.Add(a);
         }
 
-        using var game = Process.Start(info)!;
-        string errors = game.StandardError.ReadToEnd();
-        game.WaitForExit();
-        Assert.True(game.ExitCode == 0 && File.Exists(shot), $"the {name} start failed ({game.ExitCode}): {errors}");
-        return File.ReadAllBytes(shot);
+        // A busy virtual display now and then refuses a connection; that start is tried again, it tells nothing here.
+        for (int attempt = 1; ; attempt++)
+        {
+            using var game = Process.Start(info)!;
+            string errors = game.StandardError.ReadToEnd();
+            game.WaitForExit();
+            if (game.ExitCode == 2 && errors.Contains("cannot open a game window", StringComparison.Ordinal) && attempt < 5)
+            {
+                Thread.Sleep(500);
+                continue;
+            }
+
+            Assert.True(game.ExitCode == 0 && File.Exists(shot), $"the {name} start failed ({game.ExitCode}): {errors}");
+            return File.ReadAllBytes(shot);
+        }
     }
 }
