@@ -120,8 +120,12 @@ internal sealed class BareWorld : IDisposable
         copy.Damping = source.Damping;
         copy.Friction = source.Friction;
         copy.Restitution = source.Restitution;
-        copy.Velocity = source.Velocity;
-        copy.AngularVelocity = source.AngularVelocity;
+        if (source.MotionType != MotionType.Static)
+        {
+            copy.Velocity = source.Velocity;
+            copy.AngularVelocity = source.AngularVelocity;
+        }
+
         return copy;
     }
 
