@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Lightfinger.Game.Core;
 using Lightfinger.Platform.Animation;
-using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
