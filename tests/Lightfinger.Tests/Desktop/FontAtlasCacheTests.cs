@@ -39,7 +39,7 @@ public sealed class FontAtlasCacheTests : IDisposable
         File.WriteAllText(script, "{\"screen\": [540, 960]}\n");
         string shot = Path.Combine(_dir, name + ".png");
         var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "lightfinger")) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "--frames", "60", "--mute", "--data-dir", Path.Combine(_dir, "data"), "--input", script, "--screenshot", shot })
+        foreach (var a in new[] { "--frames", "60", "--data-dir", Path.Combine(_dir, "data"), "--input", script, "--screenshot", shot })
         {
             info.ArgumentList.Add(a);
         }
