@@ -15,11 +15,11 @@ namespace Lightfinger.Bench;
 /// left in play: the game's whole frame (game code, animation, physics, triggers), beside one step of a bare Jitter
 /// world holding copies of the level's bodies, shapes and ragdoll joints that moves as the level moves
 /// (<see cref="BareWorld"/>). The heaviest level is the one whose frame costs most; its ratio is what the platform
-/// and the game add to the engine's own work. Each iteration starts the level afresh and times 300 frames, 5 to 10 s
-/// into play, so a level that ends by itself (the proposal, accepted after 12 s) is always timed in play.
+/// and the game add to the engine's own work. The level is left alone: one that ends by itself (the proposal, accepted
+/// after 12 s) is timed mostly in its ending, with its characters and the cuffs; the state is printed at the end.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 2, iterationCount: 10, invocationCount: 300)]
+[SimpleJob(warmupCount: 3, iterationCount: 10)]
 public class LevelFrameBench
 {
     private GameRuntime _runtime = null!;
@@ -36,14 +36,9 @@ public class LevelFrameBench
         return CampaignLevels.Read(files, new ContentLibrary(files, GameComponentTypes.Registry).Project);
     }
 
-    [IterationSetup]
+    [GlobalSetup]
     public void Setup()
     {
-        if (_bare is not null)
-        {
-            Cleanup();
-        }
-
         var build = ShippedGame.Load();
         var settings = new MemorySettingsStore();
         settings.SetInt(TextResources.KEY_GAME_LEVEL_INDEX, Levels().ToList().IndexOf(Level));
@@ -66,9 +61,9 @@ public class LevelFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _bare?.Dispose();
-        _runtime?.Quit();
-        _bare = null!;
+        Console.WriteLine($"// {Level} at the end: {GameManager.instance?.gameState}");
+        _bare.Dispose();
+        _runtime.Quit();
     }
 
     [Benchmark(Baseline = true)]

@@ -4,8 +4,10 @@ namespace Lightfinger.Tests.Desktop;
 
 /// <summary>
 /// The font's atlas kept in the data folder between starts: a start that reads it draws exactly what a start that
-/// made it drew, and a damaged cache is made afresh rather than used.
+/// made it drew, and a damaged cache is made afresh rather than used. With the other window tests, none at the same
+/// time: one that moves the real mouse would light the buttons up in one start and not in the next.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class FontAtlasCacheTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-atlas-").FullName;
