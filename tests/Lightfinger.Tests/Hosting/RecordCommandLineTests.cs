@@ -18,16 +18,20 @@ public sealed class RecordCommandLineTests
     }
 
     [Theory]
-    [InlineData("levels/level_1", "win", 900)]
-    [InlineData("levels/level_cup", "timeout", 1200)]
-    public void HeadlessRecording_ReplayedWithInput_LeavesByteIdenticalProgressAndDump(string levelObj, string proof, int frames)
+    [InlineData("levels/level_1", "win", 900, 0, "")]
+    [InlineData("levels/level_cup", "timeout", 1200, 0, "")]
+    // Paused during the count-down and resumed half a second later: the paused frames are input frames too.
+    [InlineData("levels/level_1", "win", 930, 30, "{\"frame\": 150, \"key\": \"Escape\"}\n{\"frame\": 180, \"key\": \"Escape\"}")]
+    public void HeadlessRecording_ReplayedWithInput_LeavesByteIdenticalProgressAndDump(string levelObj, string proof, int frames, int pausedFrames, string extraLines)
     {
         using var temp = new TempDirectory();
         string first = FreshDataDir(temp, "first", levelObj), second = FreshDataDir(temp, "second", levelObj);
         string recording = temp.File("recording.jsonl");
+        string played = temp.File("played.jsonl");
+        File.WriteAllText(played, File.ReadAllText(ShippedScripts.Proof(levelObj, proof)) + "\n" + extraLines + "\n");
 
         Assert.Equal(0, LightfingerCommand.Run(["--headless", "--frames", $"{frames}", "--data-dir", first,
-            "--input", ShippedScripts.Proof(levelObj, proof), "--record", recording, "--dump", Path.Combine(first, "dump.json")]));
+            "--input", played, "--record", recording, "--dump", Path.Combine(first, "dump.json")]));
         Assert.Equal(0, LightfingerCommand.Run(["--headless", "--frames", $"{frames}", "--data-dir", second,
             "--input", recording, "--dump", Path.Combine(second, "dump.json")]));
 
@@ -35,11 +39,12 @@ public sealed class RecordCommandLineTests
         Assert.Empty(script.Errors);
         Assert.Equal(new ScriptScreen(1080, 1920), script.Screen);
         Assert.Equal(File.ReadAllBytes(Path.Combine(first, "dump.json")), File.ReadAllBytes(Path.Combine(second, "dump.json")));
+        using (var dump = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(second, "dump.json"))))
+            Assert.Equal(frames - pausedFrames, dump.RootElement.GetProperty("frame").GetInt32());
         Assert.Equal(File.ReadAllBytes(Path.Combine(first, "settings.json")), File.ReadAllBytes(Path.Combine(second, "settings.json")));
-        // What the proof plays is what was recorded: its pointer events, on their frames.
-        var played = ScriptedInputFile.Load(ShippedScripts.Proof(levelObj, proof)).Events;
-        Assert.Equal(played.Where(e => e.Kind != ScriptedInputKind.PointerMove).Select(e => (e.Frame, e.Kind)),
-            script.Events.Where(e => e.Kind != ScriptedInputKind.PointerMove).Select(e => (e.Frame, e.Kind)));
+        // What the script plays is what was recorded: its presses, releases and keys, on their frames.
+        Assert.Equal(ScriptedInputFile.Load(played).Events.Where(e => e.Kind != ScriptedInputKind.PointerMove).Select(e => (e.Frame, e.Kind, e.Key)),
+            script.Events.Where(e => e.Kind != ScriptedInputKind.PointerMove).Select(e => (e.Frame, e.Kind, e.Key)));
     }
 
     [Fact]
