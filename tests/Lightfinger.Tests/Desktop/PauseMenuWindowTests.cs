@@ -107,7 +107,8 @@ public sealed class PauseMenuWindowTests(WindowFixture fixture)
         var path = Path.Combine(WindowFixture.ShotDirectory, name);
         File.Delete(path);
         host.Window.SaveScreenshot(path);
-        host.RunFrame(runtime);
+        Assert.True(host.RunFrame(runtime), "the window drew the frame");
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
         return Raylib.LoadImage(path);
     }
 
