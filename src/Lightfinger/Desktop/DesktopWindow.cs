@@ -73,7 +73,9 @@ internal sealed unsafe class DesktopWindow : IDisposable
     /// </summary>
     public static DesktopWindow? Open(int width, int height, string title, TextWriter error, bool hidden = false, int targetFps = 60, bool antialias = true)
     {
-        if (!DisplayPreflight.Check(error))
+        // The probe's connection is held until the window has its own, so the server cannot reset between them.
+        using var probe = DisplayPreflight.Hold(error);
+        if (probe is null)
         {
             return null;
         }

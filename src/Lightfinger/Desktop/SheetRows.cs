@@ -1,3 +1,4 @@
+using Lightfinger.Game.Characters;
 using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Rendering;
@@ -11,27 +12,14 @@ namespace Lightfinger.Desktop;
 /// </summary>
 internal static class SheetRows
 {
-    /// <summary>The lid weights the sleeping officer's code shows after each alert step (alertness 0.2 to 0.8).</summary>
-    private static readonly float[] NudgedLids = [80f, 60f, 40f, 20f];
+    /// <summary>The lid weights the sleeping officer's own code shows after each of his alert steps.</summary>
+    private static readonly float[] NudgedLids = [.. PoliceOfficerController.AlertStepLevels.Select(PoliceOfficerController.EyeWeightAt)];
 
     /// <summary>
-    /// Props that start hidden and that code shows for the states named (the officer's bat, out from
-    /// the moment he turns on the thief), by the prop's object name anywhere under the character.
+    /// The moment of the officer's pick-up clip from which the sheet draws a stand-in cup at his cup anchor: his code
+    /// takes a level's cup there once the walk that ends in that state is over, and the clip's lowest reach is here.
     /// </summary>
-    private static readonly (string Prop, string[] States)[] ShownByCode =
-    [
-        ("BatHolder", ["Turn_180", "Angry", "AngryWalk", "BatBeatting"]),
-    ];
-
-    /// <summary>
-    /// Anchors where code puts a level's prop into the character's hand, with the state and the
-    /// moment of its clip from which the sheet draws a stand-in there (the officer's cup, taken at
-    /// the lowest point of his pick-up).
-    /// </summary>
-    private static readonly (string Anchor, string State, float From)[] HeldByCode =
-    [
-        ("CupAnchor", "RightPickUp", 0.9f),
-    ];
+    private const float CupFrom = 0.9f;
 
     /// <summary>
     /// The character's rows (its first animator's states with clips, layer by layer, then the eyelid
@@ -161,20 +149,18 @@ internal static class SheetRows
     private static List<Prop> Props(GameObject character)
     {
         var props = new List<Prop>();
-        foreach (var (name, states) in ShownByCode)
+        // The officer's bat: his code shows it as it sets "Turn_180"; every state his animator can go on to from there is a bat state.
+        var officer = character.GetComponentInChildren<PoliceOfficerController>(includeInactive: true);
+        if (officer is { policeBatHolder: { } bat }
+            && officer.GameObject.GetComponentInChildren<Animator>(includeInactive: true)?.Controller is { } controller)
         {
-            if (Find(character.Transform, name) is { } prop)
-            {
-                props.Add(new Prop(prop.GameObject, prop.GameObject.ActiveSelf, states, 0f));
-            }
+            props.Add(new Prop(bat, bat.ActiveSelf, [.. controller.Layers[0].ReachableFrom(AnimatorNames.Officer.Turn180)], 0f));
         }
 
-        foreach (var (anchor, state, from) in HeldByCode)
+        // The cup his pick-up puts in his hand, at the anchor he puts it at, in the state his walk for it ends in.
+        if (officer is { pickUpCupAnchor: { } anchor })
         {
-            if (Find(character.Transform, anchor) is { } at)
-            {
-                props.Add(new Prop(StandInCup(at), false, [state], from));
-            }
+            props.Add(new Prop(StandInCup(anchor), false, [AnimatorNames.Officer.RightPickUp], CupFrom));
         }
 
         return props;
@@ -197,24 +183,6 @@ internal static class SheetRows
         {
             p.Object.SetActive(p.Staged || (Array.IndexOf(p.States, state) >= 0 && t >= p.From));
         }
-    }
-
-    private static Transform? Find(Transform t, string name)
-    {
-        if (t.GameObject.Name == name)
-        {
-            return t;
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (Find(t.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 
     private static void PlayAt(Animator animator, string state, int layer, AnimationClip clip, float t)
