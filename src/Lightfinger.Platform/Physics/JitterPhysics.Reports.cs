@@ -6,7 +6,9 @@ namespace Lightfinger.Platform.Physics;
 
 public sealed partial class JitterPhysics
 {
-    private readonly List<Component> receivers = [];
+    // Room for a busy object's components up front: the first report to an object with more than a handful would
+    // otherwise grow the list in play, a frame that allocates.
+    private readonly List<Component> receivers = new(32);
     private List<PhysicsEvent> delivering = new(PhysicsScene.ReportCapacity);
 
     /// <summary>
