@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lightfinger.Game.Characters;
 using Lightfinger.Game.Hand;
+using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
@@ -17,14 +18,20 @@ public sealed class LevelController : Component
     private const string AnimationSpeedParameter = "AnimationSpeed";
     private const float InfoMessageNudge = 0.2f;
 
+    /// <summary>Seconds a message stays up, at least, once it is fully typed.</summary>
+    public const float ReadingSeconds = 3f;
+
     /// <summary>Objective shown when the level starts.</summary>
     public string levelObjectiveDescription = string.Empty;
 
     /// <summary>Second message, shown on request.</summary>
     public string levelInfoDescription = string.Empty;
 
-    /// <summary>Seconds either message stays visible.</summary>
+    /// <summary>Seconds either message stays visible; longer when typing it out leaves less than <see cref="ReadingSeconds"/> to read it.</summary>
     public float descriptionActiveTime = 3f;
+
+    /// <summary>What to do next, shown small once the objective has gone, until the level ends.</summary>
+    public List<LevelReminder> reminders = new();
 
     [AllowedRange(1f, 10f)]
     [PreviouslyNamed("stealTargetCount")]
@@ -77,6 +84,10 @@ public sealed class LevelController : Component
     [NonSerialized]
     public int targetFinishedCount;
 
+    /// <summary>The furthest stage the level has been moved to (<see cref="UpdateLevelStateConfig"/>).</summary>
+    [NonSerialized]
+    public int reachedStage;
+
     private Action? _achivedTarget;
 
     /// <summary>A target was completed. Every enabled controller counts it.</summary>
@@ -103,7 +114,7 @@ public sealed class LevelController : Component
     public void StartLevel()
     {
         MenuManager.instance?.ToggleLevelDescription(true, levelObjectiveDescription);
-        Invoke(nameof(DisableObjectiveDescription), descriptionActiveTime);
+        Invoke(nameof(DisableObjectiveDescription), MessageSeconds(levelObjectiveDescription));
         if (policeOfficerController.IsAlive())
         {
             policeOfficerController.GoToSleep();
@@ -116,7 +127,7 @@ public sealed class LevelController : Component
     public void ShowInfoMessage()
     {
         MenuManager.instance?.ToggleLevelDescription(true, levelInfoDescription);
-        Invoke(nameof(DisableObjectiveDescription), descriptionActiveTime);
+        Invoke(nameof(DisableObjectiveDescription), MessageSeconds(levelInfoDescription));
         if (policeOfficerController.IsAlive())
         {
             policeOfficerController.NudgeOfficer(InfoMessageNudge);
@@ -145,9 +156,38 @@ public sealed class LevelController : Component
         }
     }
 
+    /// <summary>
+    /// How long a message stays up: <see cref="descriptionActiveTime"/>, or longer, so that it stays
+    /// <see cref="ReadingSeconds"/> once the letter-by-letter reveal has typed it all.
+    /// </summary>
+    public float MessageSeconds(string? message)
+    {
+        float perCharacter = TextWritingEffect.instance?.delayBetweenCharacters ?? 0f;
+        float typed = Math.Max(0, (message?.Length ?? 0) - 1) * perCharacter;
+        return Math.Max(descriptionActiveTime, typed + ReadingSeconds);
+    }
+
+    /// <summary>The reminder for where the player is now (see <see cref="LevelReminder"/>); null when none holds.</summary>
+    public string? CurrentReminder()
+    {
+        bool carrying = MovingHandController.instance?.currentAttachedObject.IsAlive() == true;
+        bool targetsDone = DidFinishLevelTarget();
+        string? text = null;
+        foreach (var r in reminders)
+        {
+            if (r is not null && r.fromStage <= reachedStage && (!r.whileCarrying || carrying) && (!r.afterTargets || targetsDone))
+            {
+                text = r.text;
+            }
+        }
+
+        return string.IsNullOrEmpty(text) ? null : text;
+    }
+
     /// <summary>Moves the hand's root to the position of stage <paramref name="levelState"/>, if listed.</summary>
     public void UpdateLevelStateConfig(int levelState, bool noAnim)
     {
+        reachedStage = Math.Max(reachedStage, levelState);
         if (levelStatesConfig is null || levelStatesConfig.Count == 0)
         {
             return;

@@ -111,9 +111,77 @@ public sealed class LevelControllerTests
         Assert.True(holder.ActiveSelf);
         f.Seconds(1f);
         f.Level.StartLevel();
-        f.Seconds(2.05f);
+        // "Objective 0" is typed in 1 s, so each showing lasts 4 s: the first ends at 4 s, not the second at 5.
+        f.Seconds(2.8f);
+        Assert.True(holder.ActiveSelf);
+        f.Seconds(0.25f);
         Assert.False(holder.ActiveSelf);
         Assert.Equal("Objective 0", f.ObjectiveText.Text);
+    }
+
+    /// <summary>The reveal types 10 characters a second here; the box stays the authored time, or 3 s past the last letter.</summary>
+    [Theory]
+    [InlineData(3f, "Objective 0", 4f)]
+    [InlineData(5f, "Objective 0", 5f)]
+    [InlineData(3f, "Take the key from the hook and open the door", 7.3f)]
+    [InlineData(2f, "", 3f)]
+    public void Objective_StaysUpThreeSecondsAfterItIsFullyTyped_OrTheAuthoredTimeIfLonger(float activeTime, string text, float seconds)
+    {
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) =>
+        {
+            c.descriptionActiveTime = activeTime;
+            c.levelObjectiveDescription = text;
+        });
+        var holder = f.Menu.objectiveDescriptionHolder!;
+        f.Game.StartGame();
+
+        f.Seconds(seconds - 0.1f);
+        Assert.True(holder.ActiveSelf);
+        Assert.Equal(text, f.ObjectiveText.Text);
+        f.Seconds(0.15f);
+        Assert.False(holder.ActiveSelf);
+    }
+
+    /// <summary>Rows: the stage reached, whether the hand carries something, whether the targets are done, and the reminder.</summary>
+    [Theory]
+    [InlineData(0, false, false, "press the latches")]
+    [InlineData(0, true, false, "press the latches")]
+    [InlineData(1, false, false, "grab the cash")]
+    [InlineData(1, true, false, "drop it in the sack")]
+    [InlineData(2, true, false, "drop it in the sack")]
+    [InlineData(1, false, true, "keep still")]
+    public void Reminder_IsTheLastEntryWhoseConditionsHold(int stage, bool carrying, bool targetsDone, string expected)
+    {
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) =>
+        {
+            c.waitScenarioForWinCondition = true;
+            c.reminders.Add(new LevelReminder { text = "press the latches" });
+            c.reminders.Add(new LevelReminder { text = "grab the cash", fromStage = 1 });
+            c.reminders.Add(new LevelReminder { text = "drop it in the sack", fromStage = 1, whileCarrying = true });
+            c.reminders.Add(new LevelReminder { text = "keep still", afterTargets = true });
+        });
+        f.Game.StartGame();
+        f.Level.UpdateLevelStateConfig(stage, noAnim: true);
+        if (carrying)
+        {
+            f.Hand.currentAttachedObject = f.Runtime.CreateObject("Cash");
+        }
+
+        if (targetsDone)
+        {
+            f.Levels._OnTargetAchivedActionCall();
+        }
+
+        Assert.Equal(expected, f.Level.CurrentReminder());
+    }
+
+    [Fact]
+    public void Reminder_IsNullWithoutEntries_OrWhenNoneHoldsYet()
+    {
+        using var f = GameFlowFixture.Started(configureLevel: (c, _) => c.reminders.Add(new LevelReminder { text = "later", fromStage = 1 }));
+        Assert.Null(f.Level.CurrentReminder());
+        f.Level.reminders.Clear();
+        Assert.Null(f.Level.CurrentReminder());
     }
 
     [Fact]
