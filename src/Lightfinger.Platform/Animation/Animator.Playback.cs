@@ -61,7 +61,7 @@ public sealed partial class Animator
                 _eventBindings[e] = binding;
             }
 
-            binding.Invoke();
+            binding.Invoke(Runtime.Log);
             if (IsDestroyed || !IsActiveAndEnabled)
             {
                 break;

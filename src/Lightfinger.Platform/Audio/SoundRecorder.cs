@@ -10,7 +10,7 @@ public readonly record struct SoundRecord(int Frame, string Sound, bool Loop, Ve
 /// test asserts sounds at frames. Keeps at most <see cref="Capacity"/> records (the earliest); later ones
 /// are counted in <see cref="Dropped"/>. No allocation once its list has grown.
 /// </summary>
-public sealed class SoundRecorder : IAudioOutput
+public sealed class SoundRecorder : IAudioOutput, ISoundRecording
 {
     /// <summary>Records kept at most, so an endless headless run does not grow without bound.</summary>
     public const int Capacity = 100_000;

@@ -49,6 +49,9 @@ public sealed class SoundSystem : IAudio
     /// <summary>Where the sounds go (a <see cref="SoundRecorder"/> in headless runs and tests).</summary>
     public IAudioOutput Output => _output;
 
+    /// <summary>What the output recorded, when it records (headless runs and tests); null for a device.</summary>
+    public ISoundRecording? Recording => _output as ISoundRecording;
+
     public SoundBank Bank => _bank;
 
     public bool Muted

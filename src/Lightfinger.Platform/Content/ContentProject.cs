@@ -21,7 +21,7 @@ public sealed class ContentProject
     /// <summary>Layer names, collision matrix, fixed step and gravity, for <see cref="JitterPhysics"/>.</summary>
     public PhysicsSettings Physics { get; }
 
-    /// <summary>Most fixed steps run in one frame before the clock drops time (<see cref="Runtime.GameRuntimeOptions.MaxStepsPerFrame"/>).</summary>
+    /// <summary>Most fixed steps run in one frame; longer frames are clamped to what they cover (<see cref="Runtime.GameRuntimeOptions.MaxStepsPerFrame"/>).</summary>
     public int MaxStepsPerFrame { get; }
 
     /// <summary>Name of each of the 32 layers ("" for an unnamed one).</summary>

@@ -1,5 +1,4 @@
 using Lightfinger.Platform.Objects;
-using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Platform.Content;
@@ -29,15 +28,16 @@ public sealed class EventBinding
 
     /// <summary>
     /// Calls the operation. Never throws: a missing target, component or operation, or an exception
-    /// thrown by the operation, is logged as an error. Allocates nothing once resolved.
+    /// thrown by the operation, is logged as an error to <paramref name="log"/> (the caller's runtime's). Allocates
+    /// nothing once resolved.
     /// </summary>
-    public void Invoke()
+    public void Invoke(ILog log)
     {
         try
         {
             if (!Target.IsAlive())
             {
-                Fail("its target object is missing or destroyed");
+                Fail(log, "its target object is missing or destroyed");
                 return;
             }
 
@@ -46,7 +46,7 @@ public sealed class EventBinding
                 _component = FindComponent(Target!, ComponentType);
                 if (_component is null)
                 {
-                    Fail($"{Target!.Name} has no {ComponentType}");
+                    Fail(log, $"{Target!.Name} has no {ComponentType}");
                     return;
                 }
             }
@@ -56,7 +56,7 @@ public sealed class EventBinding
                 _operation = BindableOperation.Resolve(_component.GetType(), Operation, Argument, out var problem);
                 if (_operation is null)
                 {
-                    Fail(problem);
+                    Fail(log, problem);
                     return;
                 }
             }
@@ -65,7 +65,7 @@ public sealed class EventBinding
         }
         catch (Exception e)
         {
-            Fail("it threw " + e.GetBaseException());
+            Fail(log, "it threw " + e.GetBaseException());
         }
     }
 
@@ -88,10 +88,9 @@ public sealed class EventBinding
         return null;
     }
 
-    private void Fail(string why)
+    private void Fail(ILog log, string why)
     {
-        var log = Target?.Runtime?.Log ?? GameRuntime.Current?.Log;
-        log?.Write(LogLevel.Error, $"Event binding {Target?.Name ?? "?"}/{ComponentType}.{Operation} not called: {why}");
+        log.Write(LogLevel.Error, $"Event binding {Target?.Name ?? "?"}/{ComponentType}.{Operation} not called: {why}");
     }
 
     public override string ToString() => $"{Target?.GetPath() ?? "?"}/{ComponentType}.{Operation}({Argument})";
@@ -104,12 +103,12 @@ public sealed class EventBindingList
 
     public int Count => Bindings.Count;
 
-    /// <summary>Invokes every binding in order; never throws (each failure is logged).</summary>
-    public void Invoke()
+    /// <summary>Invokes every binding in order; never throws (each failure is logged to <paramref name="log"/>).</summary>
+    public void Invoke(ILog log)
     {
         for (var i = 0; i < Bindings.Count; i++)
         {
-            Bindings[i].Invoke();
+            Bindings[i].Invoke(log);
         }
     }
 }

@@ -22,7 +22,7 @@ namespace Lightfinger.Platform.Runtime;
 /// that took it clicks it, so click listeners run here;</item>
 /// <item>first-frame callbacks of newly enabled components;</item>
 /// <item>0 to <see cref="GameRuntimeOptions.MaxStepsPerFrame"/> fixed physics steps (an accumulator
-/// of clamped frame time), each: every <see cref="Component.OnPhysicsStep"/>, then the physics engine's
+/// of the frame time, clamped to what that many steps cover, so physics never falls behind the game's clock), each: every <see cref="Component.OnPhysicsStep"/>, then the physics engine's
 /// step with its trigger and contact reports; then first-frame callbacks again;</item>
 /// <item>every <see cref="Component.OnUpdate"/>;</item>
 /// <item>due delayed calls, then routines, in the order they were started; then first-frame callbacks;</item>
@@ -51,13 +51,12 @@ public sealed class GameRuntime
     private int _inputFrame;
 
     /// <summary>
-    /// Builds the runtime and makes it the thread's current one; the physics factory of
+    /// Builds the runtime (it does not become <see cref="Current"/> until it boots or runs); the physics factory of
     /// <paramref name="options"/> runs last, with the runtime otherwise complete. No scene is loaded until
     /// <see cref="Boot"/>.
     /// </summary>
     public GameRuntime(GameRuntimeOptions options)
     {
-        t_current = this;
         Log = options.Log;
         Settings = options.Settings;
         Analytics = options.Analytics;
@@ -67,8 +66,10 @@ public sealed class GameRuntime
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Random = new RandomSource(options.Seed);
         Time = new GameTime { FixedDeltaTime = options.FixedStep };
-        _maxFrameTime = options.MaxFrameTime;
-        _maxSteps = options.MaxStepsPerFrame;
+        _maxSteps = Math.Max(1, options.MaxStepsPerFrame);
+        // One clock: a frame never covers more time than its physics steps can, so physics, routines, animation and
+        // the hand keep together; below that frame rate the whole game slows alike instead of physics alone.
+        _maxFrameTime = MathF.Min(options.MaxFrameTime, _maxSteps * options.FixedStep);
         Routines = new RoutineScheduler(Log);
         DelayedCalls = new DelayedCalls(Log);
         Lifecycle = new Lifecycle(this);
@@ -78,8 +79,9 @@ public sealed class GameRuntime
     }
 
     /// <summary>
-    /// The runtime whose frame is running on this thread (the last one constructed or framed). Only the
-    /// game's static singletons and events use it, to keep their state per runtime.
+    /// The runtime that last booted, ran a frame or quit on this thread. Only the game's static singletons and events
+    /// read it, to keep their state per runtime; the platform never does (its services are passed in), and building a
+    /// second runtime does not re-target it.
     /// </summary>
     public static GameRuntime? Current => t_current;
 
@@ -260,12 +262,6 @@ public sealed class GameRuntime
 
             _accumulator -= step;
             steps++;
-        }
-
-        if (steps == _maxSteps && _accumulator >= step)
-        {
-            // Too far behind: drop the backlog instead of spiralling.
-            _accumulator = 0;
         }
 
         Time.PhysicsInterpolation = (float)Math.Clamp(_accumulator / step, 0, 1);

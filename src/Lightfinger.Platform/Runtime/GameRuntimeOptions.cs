@@ -39,9 +39,12 @@ public sealed class GameRuntimeOptions
     /// <summary>The fixed physics step in seconds.</summary>
     public float FixedStep { get; init; } = 1f / 60f;
 
-    /// <summary>Longest frame the clock accepts; longer frames are clamped so a stall never snowballs.</summary>
+    /// <summary>
+    /// Longest frame the clock accepts; longer frames are clamped so a stall never snowballs. The clamp is never longer
+    /// than <see cref="MaxStepsPerFrame"/> fixed steps, so every clamped second is simulated.
+    /// </summary>
     public float MaxFrameTime { get; init; } = 0.1f;
 
-    /// <summary>Most physics steps run in one frame.</summary>
+    /// <summary>Most physics steps run in one frame; with the fixed step it bounds the frame time the clock takes.</summary>
     public int MaxStepsPerFrame { get; init; } = 5;
 }

@@ -54,6 +54,6 @@ public sealed class Button : Component
             log.Write(LogLevel.Error, $"Button {GameObject.Name}: a click handler threw {e.GetBaseException()}");
         }
 
-        OnClick.Invoke();
+        OnClick.Invoke(log);
     }
 }

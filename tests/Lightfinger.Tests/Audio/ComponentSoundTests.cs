@@ -12,7 +12,7 @@ namespace Lightfinger.Tests.Audio;
 /// <summary>The sounds of the loot, the cup, the officer and the scenes, at the moments they belong to.</summary>
 public sealed class ComponentSoundTests
 {
-    private static SoundRecorder Recorder(GameFlowFixture f) => (SoundRecorder)f.Runtime.Sound.Output;
+    private static ISoundRecording Recorder(GameFlowFixture f) => f.Runtime.Sound.Recording!;
 
     private static int[] Frames(GameFlowFixture f, string sound) => Recorder(f).Starts(sound).Select(r => r.Frame).ToArray();
 

@@ -423,7 +423,7 @@ public sealed class GameSoundMomentTests : IDisposable
 
         f.Runtime.FramesUntil(() => f.Levels.didFinish, 200, "the loss");
         int lostAt = f.Runtime.Time.FrameCount;
-        var recorder = (SoundRecorder)f.Runtime.Sound.Output;
+        var recorder = f.Runtime.Sound.Recording!;
 
         Assert.Equal(GameState.GameOver, f.Game.gameState);
         Assert.Equal(lostAt, recorder.Starts(Sounds.LossSting).Single().Frame);

@@ -2,7 +2,6 @@ using Lightfinger.Game.Characters;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Animation;
-using Lightfinger.Platform.Audio;
 using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Characters;
@@ -37,7 +36,7 @@ public sealed class BystanderAndAnimationTests
         Assert.Equal(playerWins, bystander.cryEffect!.ActiveSelf);
         Assert.Equal(!playerWins, animator.IsTriggerSet(TextResources.ITAVELMON_HAPPY_ANIM));
         Assert.Equal(!playerWins, bystander.effectTransform!.GameObject.ActiveSelf);
-        Assert.Equal(!playerWins, ((SoundRecorder)f.Runtime.Sound.Output).Starts(Sounds.Laugh).Any());
+        Assert.Equal(!playerWins, f.Runtime.Sound.Recording!.Starts(Sounds.Laugh).Any());
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Lightfinger.Game.Characters;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Interactables;
 using Lightfinger.Game.Presentation;
-using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Tests.Support;
@@ -166,7 +165,7 @@ public sealed class FallingCupTests
         Assert.True(Vector3.Distance(new Vector3(3f, 0.15f, -1f), cup.Transform.Position) < 1e-4f);
 
         // Heard falling as it tips off the table (0.5 high: some 20 frames of fall), clattering as it reaches the ground.
-        var sounds = (SoundRecorder)f.Runtime.Sound.Output;
+        var sounds = f.Runtime.Sound.Recording!;
         var fall = Assert.Single(sounds.Starts(Sounds.CupFall));
         var clatter = Assert.Single(sounds.Starts(Sounds.CupClatter));
         Assert.InRange(clatter.Frame - fall.Frame, 8, 26);

@@ -58,8 +58,8 @@ public sealed class ContentLoaderTests
         Assert.Equal(2, cb.parts.Count);
         Assert.Equal(4, template.GetComponent<FixtureDoor>()!.model.targetCount);
 
-        ca.onOpen!.Invoke();
-        cb.onClose.Invoke();
+        ca.onOpen!.Invoke(runtime.Log);
+        cb.onClose.Invoke(runtime.Log);
         Assert.Equal((3, ""), (ca.opened, ca.said));
         Assert.Equal((1, "bye"), (cb.opened, cb.said));
         Assert.Equal(0, template.GetComponent<FixtureDoor>()!.opened);
@@ -73,11 +73,11 @@ public sealed class ContentLoaderTests
         var target = runtime.CreateObject("T");
         var door = target.AddComponent<FixtureDoor>();
 
-        new EventBinding { Target = target, ComponentType = "FixtureDoor", Operation = "Explode" }.Invoke();
-        new EventBinding { Target = target, ComponentType = "FixtureKnob", Operation = "Open" }.Invoke();
-        new EventBinding { Target = null, ComponentType = "FixtureDoor", Operation = "Open" }.Invoke();
-        new EventBinding { Target = target, ComponentType = "FixtureDoor", Operation = "Lock" }.Invoke();
-        new EventBinding { Target = target, ComponentType = "FixtureDoor", Operation = "Feel", Argument = "Chasing" }.Invoke();
+        new EventBinding { Target = target, ComponentType = "FixtureDoor", Operation = "Explode" }.Invoke(log);
+        new EventBinding { Target = target, ComponentType = "FixtureKnob", Operation = "Open" }.Invoke(log);
+        new EventBinding { Target = null, ComponentType = "FixtureDoor", Operation = "Open" }.Invoke(log);
+        new EventBinding { Target = target, ComponentType = "FixtureDoor", Operation = "Lock" }.Invoke(log);
+        new EventBinding { Target = target, ComponentType = "FixtureDoor", Operation = "Feel", Argument = "Chasing" }.Invoke(log);
 
         Assert.Equal(4, log.Count(LogLevel.Error));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("boom", StringComparison.Ordinal));
@@ -112,7 +112,7 @@ public sealed class ContentLoaderTests
 
         var runtime = TestRuntime.Create(_ => { });
         var copy = runtime.Instantiate(level.Root);
-        copy.Transform.Find("Watcher")!.GameObject.GetComponent<FixtureDoor>()!.onOpen!.Invoke();
+        copy.Transform.Find("Watcher")!.GameObject.GetComponent<FixtureDoor>()!.onOpen!.Invoke(runtime.Log);
         Assert.Equal(FixtureMood.Alert, copy.Transform.Find("FrontDoor")!.GameObject.GetComponent<FixtureDoor>()!.mood);
         Assert.Equal(FixtureMood.Calm, fd.mood);
     }

@@ -170,4 +170,17 @@ public sealed class MonoSingletonTests
         Assert.Same(b, BaseWakeManager.instance);
         Assert.NotSame(a, b);
     }
+
+    [Fact]
+    public void BuildingASecondRuntime_DoesNotRetargetTheRunningGamesInstances()
+    {
+        var one = TestRuntime.Create(scene => scene.CreateObject("S").AddComponent<BaseWakeManager>());
+        one.Frame(TestRuntime.FrameSeconds);
+        var a = BaseWakeManager.instance;
+
+        _ = new GameRuntime(new GameRuntimeOptions { Scenes = [new CodeSceneSource("other", _ => { })], Log = new RecordingLog() });
+
+        Assert.Same(one, GameRuntime.Current);
+        Assert.Same(a, BaseWakeManager.instance);
+    }
 }
