@@ -19,6 +19,7 @@ public sealed partial class PoliceOfficerController
     private const float AlertValueStep = 0.2f;
     private const float LaughSeconds = 2f;
     private const float LaughStep = 0.5f;
+    private const float ZzzClearRadius = 1.5f;
 
     /// <summary>His animator's startle on waking, and how long a startle lasts without it.</summary>
     private const string WakeState = "Wake";
@@ -250,11 +251,13 @@ public sealed partial class PoliceOfficerController
     private bool SleepIsOver => _turnedAngry || IsLevelLost;
 
     /// <summary>
-    /// The eyes start to open: the snoring stops and the alert sounds, once per doze. Once the level is lost only a
+    /// The eyes start to open: his "z"s vanish, the snoring stops and the alert sounds, once per doze. Once the level is lost only a
     /// snoring officer is alerted (the bump that lost it woke him); one not yet asleep then is not.
     /// </summary>
     private void StirFromSleep()
     {
+        // His "z"s go as his eyes open; they do not hang on over a waking man.
+        EffectsManager.instance?.SwitchOffNear(EffectType.SleepingZZZ, SoundPoint, ZzzClearRadius);
         bool wasSnoring = snoreSound.IsSet;
         Runtime.Audio.Stop(ref snoreSound);
         if (!_alertSounded && (wasSnoring || !IsLevelLost))

@@ -12,7 +12,7 @@ namespace Lightfinger.Game.Hand;
 public sealed class HandDangerOutline : Component
 {
     /// <summary>Distance from a cone at which the warning starts, world units.</summary>
-    public float warnDistance = 1.5f;
+    public float warnDistance = 1.2f;
 
     public Color farColor = new(1f, 0.85f, 0.3f);
     public Color nearColor = new(1f, 0.2f, 0.1f);

@@ -57,6 +57,24 @@ public sealed class EffectsManager : Component
         currentEffectModel.obj.Transform.SetParent(Transform, worldPositionStays: true);
     }
 
+    /// <summary>Switches off every shown effect of <paramref name="type"/> within <paramref name="radius"/> of <paramref name="point"/> (a sleeper's "z" as he wakes).</summary>
+    public void SwitchOffNear(EffectType type, Vector3 point, float radius)
+    {
+        if (!spawnedEffects.TryGetValue(type, out var pool))
+        {
+            return;
+        }
+
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var obj = pool[i].obj;
+            if (obj.IsAlive() && obj.ActiveInHierarchy && Vector3.Distance(obj.Transform.Position, point) <= radius)
+            {
+                ReturnEffectToPool(pool[i]);
+            }
+        }
+    }
+
     protected override void OnWake()
     {
         var statics = S;

@@ -21,6 +21,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly PrimitiveMeshes meshes;
     private readonly SceneTextures textures;
     private float[] sortKeys = new float[32];
+    private Vector3 viewPosition;
 
     public SceneDrawer()
     {
@@ -51,6 +52,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         shader.SetViewPosition(frame.Camera.Position);
+        viewPosition = frame.Camera.Position;
         LastVertexCount = 0;
 
         shader.SetUnlit(false);
@@ -90,7 +92,8 @@ internal sealed class SceneDrawer : IDisposable
 
         shader.SetUnlit(d.Unlit);
         var uv = d.UvTransform == Vector4.Zero ? new Vector4(1, 1, 0, 0) : d.UvTransform;
-        shader.Draw(meshes[d.Mesh], d.World, d.Color, textures[d.Texture], uv);
+        var world = d.NearerBy > 0f ? TowardCamera(d.World, viewPosition, d.NearerBy) : d.World;
+        shader.Draw(meshes[d.Mesh], world, d.Color, textures[d.Texture], uv);
         LastVertexCount += meshes.VertexCounts[(int)d.Mesh];
     }
 
@@ -123,13 +126,25 @@ internal sealed class SceneDrawer : IDisposable
                 continue;
             }
 
-            var hull = OutlineHull(o.Mesh, o.Extent, o.Width) * o.World;
+            var world = o.NearerBy > 0f ? TowardCamera(o.World, viewPosition, o.NearerBy) : o.World;
+            var hull = OutlineHull(o.Mesh, o.Extent, o.Width) * world;
             shader.Draw(meshes[o.Mesh], hull, o.Color);
             LastVertexCount += meshes.VertexCounts[(int)o.Mesh];
         }
 
         Rlgl.SetCullFace(CullFront);
         shader.SetUnlit(false);
+    }
+
+    /// <summary>
+    /// <paramref name="world"/> shrunk towards the camera at <paramref name="camera"/> so that its origin comes
+    /// <paramref name="by"/> world units nearer: every point keeps its place on screen and only its depth changes.
+    /// </summary>
+    internal static Matrix4x4 TowardCamera(Matrix4x4 world, Vector3 camera, float by)
+    {
+        float distance = Vector3.Distance(world.Translation, camera);
+        float scale = distance > 1e-4f ? MathF.Max(0.1f, 1f - (by / distance)) : 1f;
+        return world * Matrix4x4.CreateTranslation(-camera) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(camera);
     }
 
     /// <summary>Local matrix that grows a unit primitive by <paramref name="width"/> world units around its centre.</summary>

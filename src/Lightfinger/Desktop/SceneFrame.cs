@@ -16,6 +16,9 @@ internal struct MeshDraw
 
     /// <summary>Part of a figure: drawn after the see-through meshes, which never tint it.</summary>
     public bool Figure;
+
+    /// <summary>Drawn this many world units nearer the camera, at the same place on screen (<see cref="Lightfinger.Platform.Rendering.StaysInSight"/>).</summary>
+    public float NearerBy;
 }
 
 /// <summary>A soft round shadow on the ground under a point.</summary>
@@ -37,6 +40,9 @@ internal struct OutlineDraw
 
     /// <summary>Around a figure's mesh: drawn with the figures.</summary>
     public bool Figure;
+
+    /// <summary>As <see cref="MeshDraw.NearerBy"/>.</summary>
+    public float NearerBy;
 }
 
 /// <summary>One camera-facing particle quad.</summary>

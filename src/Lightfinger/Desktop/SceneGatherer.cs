@@ -9,7 +9,8 @@ namespace Lightfinger.Desktop;
 /// <summary>
 /// Turns the runtime's loaded scenes into a <see cref="SceneFrame"/>: every enabled renderer,
 /// outline and particle system on an active object, and the main camera (the first enabled
-/// camera found). Meshes below an enabled <see cref="Figure"/> are marked as a figure's. Meshes are placed at their interpolated physics poses (<see cref="RenderPoses"/>).
+/// camera found). Meshes below an enabled <see cref="Figure"/> are marked as a figure's, those below an enabled
+/// <see cref="StaysInSight"/> to be drawn nearer the camera. Meshes are placed at their interpolated physics poses (<see cref="RenderPoses"/>).
 /// Uses index loops only, so a steady scene gathers without allocating.
 /// </summary>
 internal static class SceneGatherer
@@ -58,11 +59,14 @@ internal static class SceneGatherer
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            Visit(roots[i], frame, null, false, alpha, ref camera);
+            Visit(roots[i], frame, new Marks(null, false, 0f), alpha, ref camera);
         }
     }
 
-    private static void Visit(GameObject obj, SceneFrame frame, Outline? outline, bool figure, float alpha, ref Camera? camera)
+    /// <summary>What an object's ancestors say about drawing its meshes.</summary>
+    private readonly record struct Marks(Outline? Outline, bool Figure, float NearerBy);
+
+    private static void Visit(GameObject obj, SceneFrame frame, Marks marks, float alpha, ref Camera? camera)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
@@ -75,13 +79,16 @@ internal static class SceneGatherer
             switch (components[i])
             {
                 case Outline { Enabled: true } o:
-                    outline = o;
+                    marks = marks with { Outline = o };
                     break;
                 case Camera { Enabled: true } c when camera is null:
                     camera = c;
                     break;
                 case Figure { Enabled: true }:
-                    figure = true;
+                    marks = marks with { Figure = true };
+                    break;
+                case StaysInSight { Enabled: true } s:
+                    marks = marks with { NearerBy = MathF.Max(0f, s.Distance) };
                     break;
             }
         }
@@ -91,7 +98,7 @@ internal static class SceneGatherer
             switch (components[i])
             {
                 case MeshRenderer { Enabled: true } r:
-                    AddRenderer(r, frame, outline, figure, alpha);
+                    AddRenderer(r, frame, marks, alpha);
                     break;
                 case ParticleSystem { Enabled: true } p:
                     AddParticles(p, frame);
@@ -102,11 +109,11 @@ internal static class SceneGatherer
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            Visit(t.GetChild(i).GameObject, frame, outline, figure, alpha, ref camera);
+            Visit(t.GetChild(i).GameObject, frame, marks, alpha, ref camera);
         }
     }
 
-    private static void AddRenderer(MeshRenderer r, SceneFrame frame, Outline? outline, bool figure, float alpha)
+    private static void AddRenderer(MeshRenderer r, SceneFrame frame, Marks marks, float alpha)
     {
         if (r.Mesh == PrimitiveMesh.None)
         {
@@ -123,7 +130,8 @@ internal static class SceneGatherer
             Texture = m.Texture,
             UvTransform = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y),
             Unlit = m.Unlit,
-            Figure = figure && !m.Transparent,
+            Figure = marks.Figure && !m.Transparent,
+            NearerBy = marks.NearerBy,
         };
         frame.AddMesh(draw, m.Transparent);
         var axes = new Vector3(
@@ -143,7 +151,7 @@ internal static class SceneGatherer
             });
         }
 
-        if (outline is not null && !m.Transparent)
+        if (marks.Outline is { } outline && !m.Transparent)
         {
             frame.Outlines.Add(new OutlineDraw
             {
@@ -152,7 +160,8 @@ internal static class SceneGatherer
                 Extent = extent,
                 Color = outline.Color.ToVector4(),
                 Width = outline.Width,
-                Figure = figure,
+                Figure = marks.Figure,
+                NearerBy = marks.NearerBy,
             });
         }
     }

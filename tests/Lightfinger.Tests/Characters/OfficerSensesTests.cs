@@ -115,12 +115,15 @@ public sealed class OfficerSensesTests
     }
 
     [Fact]
-    public void AWokenSleeper_CuffsTheHand_Laughs_OpensHisEyes_AndLosesTheLevel()
+    public void AWokenSleeper_CuffsTheHand_Laughs_OpensHisEyes_AndLosesTheLevel_HisZzzGone()
     {
         using var f = GameFlowFixture.Started();
         var (officer, effects) = Asleep(f);
+        f.Seconds(1f);
+        Assert.True(Shown(effects, EffectType.SleepingZZZ) > 0);
         officer.NudgeOfficer(0.8f);
         f.Runtime.Frames(2);
+        Assert.Equal(0, Shown(effects, EffectType.SleepingZZZ));
 
         Assert.True(f.Hand.handcuffingHand!.ActiveSelf);
         Assert.True(officer.policeCharAnimator!.GetBool(TextResources.POLICE_WIN_ANIM));

@@ -26,6 +26,25 @@ public sealed class PresentationMathTests
     }
 
     [Fact]
+    public void AMeshDrawnNearerTheCamera_KeepsItsPlaceOnScreen_AndOnlyLosesDepth()
+    {
+        var cam = BehindAndAbove();
+        var world = Matrix4x4.CreateScale(0.2f) * Matrix4x4.CreateTranslation(0.7f, 0.4f, 1.5f);
+        var nearer = SceneDrawer.TowardCamera(world, cam.Position, 0.3f);
+
+        foreach (var corner in new[] { Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-0.5f, 0.5f, -0.5f) })
+        {
+            var at = cam.WorldToScreen(Vector3.Transform(corner, world), 540, 960, out float depth);
+            var moved = cam.WorldToScreen(Vector3.Transform(corner, nearer), 540, 960, out float nearerDepth);
+            Assert.Equal(at.X, moved.X, 0.01f);
+            Assert.Equal(at.Y, moved.Y, 0.01f);
+            Assert.InRange(depth - nearerDepth, 0.2f, 0.3f);
+        }
+
+        Assert.Equal(0.3f, Vector3.Distance(world.Translation, cam.Position) - Vector3.Distance(nearer.Translation, cam.Position), 0.001f);
+    }
+
+    [Fact]
     public void WorldToScreen_Target_IsScreenCentre_AndPointsBehindHaveNegativeDepth()
     {
         var cam = BehindAndAbove();

@@ -51,7 +51,7 @@ public sealed class SceneGathererTests
     }
 
     [Fact]
-    public void AFiguresOpaqueMeshesAndOutlines_AreMarkedToDrawAfterTheRays_ItsOwnRayAndTheSceneryAreNot()
+    public void AFiguresOpaqueMeshesAndOutlines_AreMarkedToDrawAfterTheRays_AndASmallTargetsToDrawNearer()
     {
         var runtime = TestRuntime.Create(scene =>
         {
@@ -66,12 +66,15 @@ public sealed class SceneGathererTests
             var statue = scene.CreateObject("Statue");
             statue.AddComponent<Figure>().Enabled = false;
             Mesh(statue, PrimitiveMesh.Capsule);
+            var latch = scene.CreateObject("Latch");
+            latch.AddComponent<StaysInSight>().Distance = 0.25f;
+            Mesh(latch.CreateChild("Plate"), PrimitiveMesh.Cylinder);
         });
         var frame = new SceneFrame();
         SceneGatherer.Gather(runtime, frame, 0.5f);
 
-        Assert.Equal([(PrimitiveMesh.Box, false), (PrimitiveMesh.Sphere, true), (PrimitiveMesh.Capsule, false)],
-            frame.Opaque.Span.ToArray().Select(d => (d.Mesh, d.Figure)));
+        Assert.Equal([(PrimitiveMesh.Box, false, 0f), (PrimitiveMesh.Sphere, true, 0f), (PrimitiveMesh.Capsule, false, 0f), (PrimitiveMesh.Cylinder, false, 0.25f)],
+            frame.Opaque.Span.ToArray().Select(d => (d.Mesh, d.Figure, d.NearerBy)));
         Assert.False(Assert.Single(frame.Transparent.Span.ToArray()).Figure);
         Assert.True(Assert.Single(frame.Outlines.Span.ToArray()).Figure);
     }
