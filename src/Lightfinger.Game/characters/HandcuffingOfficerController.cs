@@ -44,11 +44,7 @@ public sealed class HandcuffingOfficerController : Component
 
     protected override void OnEnabled()
     {
-        if (isHandcuffing)
-        {
-            return;
-        }
-
+        // Enabling comes only after a disable (which clears the flag), so every enable starts an approach.
         isHandcuffing = true;
         if (!cuffAnimator.IsAlive())
         {

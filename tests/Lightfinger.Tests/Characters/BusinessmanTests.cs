@@ -62,6 +62,8 @@ public sealed class BusinessmanTests
         var (man, animator) = Businessman(f);
         f.Game.StartGame();
         man.bg!.phoneOtilne!.Enabled = true;
+        // The level cuffs a lost hand on its own, later here: the cuffs at half a second are his catch's.
+        f.Level.handcuffDelay = 5f;
         f.Runtime.Frames(1);
 
         f.Levels.LevelFinished(false);

@@ -14,6 +14,7 @@ public sealed class OfficerScenarioTests
 
     [Theory]
     [InlineData(0f, 1.9f, true)]
+    [InlineData(0f, 2f, false)] // the spot distance itself is out of reach
     [InlineData(0f, 2.1f, false)]
     [InlineData(0f, -1f, false)]
     [InlineData(1.5f, 0.2f, true)]
@@ -81,8 +82,12 @@ public sealed class OfficerScenarioTests
         f.Game.StartGame();
         var animator = officer.policeCharAnimator!;
 
+        var before = officer.Transform.Forward;
         f.Runtime.RaiseCupNoise();
-        f.Seconds(0.5f);
+        // He turns round over the step's half second, not at once: a quarter turn half way through.
+        f.Seconds(0.25f);
+        Assert.InRange(Vector3.Dot(officer.Transform.Forward, before), -0.2f, 0.2f);
+        f.Seconds(0.25f);
         Assert.InRange(MathF.Abs(Vector3.Dot(officer.Transform.Forward, -Vector3.UnitZ)), 0.9999f, 1.0001f);
         f.Runtime.Frames(2);
         Assert.True(animator.IsTriggerSet(TextResources.POLICE_WALK_ANIM));

@@ -96,6 +96,7 @@ public sealed class OfficerSensesTests
     [InlineData(2.6f, 0.6f, true)]
     [InlineData(2.2f, 0.8f, false)]
     [InlineData(1.99f, 0.4f, false)]
+    [InlineData(2.0f, 0.8f, false)] // at the spot distance exactly he is not seen: the alert steps wake him
     [InlineData(2.02f, 0.8f, false)]
     public void ANudgedSleeper_TakesAlertSteps_AsTheHandNearsHim_AndWakesAt08(float distance, float alertness, bool sleepsOn)
     {
@@ -112,6 +113,22 @@ public sealed class OfficerSensesTests
             Assert.Equal(100f - (alertness * 100f), EyeWeight(officer), 3);
             Assert.Equal(alertness, officer.currentVisionT, 4);
         }
+    }
+
+    [Fact]
+    public void EachAlertStep_LengthensTheAlertWindow_ByThreeTenthsOfASecond()
+    {
+        using var f = GameFlowFixture.Started();
+        var (officer, _) = Asleep(f);
+        // At 3 units one alert step is taken (0.2 + 0.2): the window is 1.3 s instead of 1 s.
+        ItemRig.MoveHand(f, officer.visionRayTr!.Position + new Vector3(0f, 0f, 3f));
+        officer.NudgeOfficer(0.2f);
+
+        f.Seconds(1.2f);
+        Assert.Equal(0.4f, officer.alertValue, 4);
+        f.Seconds(0.25f);
+        Assert.InRange(officer.alertValue, 0.2f, 0.3f);
+        Assert.True(officer.isAsleep);
     }
 
     [Fact]

@@ -22,6 +22,23 @@ public sealed class GameContentTests
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
+    /// <summary>Older field names are read for older content only: the game's own files use the current ones.</summary>
+    [Fact]
+    public void GameContent_UsesNoOlderFieldName()
+    {
+        var older = typeof(Lightfinger.Game.Core.GameManager).Assembly.GetTypes()
+            .SelectMany(t => t.GetMembers(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            .SelectMany(m => System.Reflection.CustomAttributeExtensions.GetCustomAttribute<PreviouslyNamedAttribute>(m)?.Names.Select(n => (Old: n, Now: m.Name)) ?? [])
+            .ToList();
+        Assert.NotEmpty(older);
+
+        var found = Directory.EnumerateFiles(ContentValidator.DefaultDirectory, "*.json", SearchOption.AllDirectories)
+            .SelectMany(file => older.Where(o => File.ReadAllText(file).Contains($"\"{o.Old}\"", StringComparison.Ordinal))
+                .Select(o => $"{Path.GetRelativePath(ContentValidator.DefaultDirectory, file)}: \"{o.Old}\" is now \"{o.Now}\""))
+            .ToList();
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
     internal static GameRuntime BootGameContent(MemoryLog log)
     {
         var build = ContentBuild.Load(new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), GameComponentTypes.Registry));

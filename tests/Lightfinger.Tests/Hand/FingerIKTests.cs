@@ -87,7 +87,8 @@ public sealed class FingerIKTests
     public void Half_DuringAGlideToClosed_StopsIt_AndGlidesOnFromWhereTheTargetIs()
     {
         var f = new Finger();
-        f.Controller.SetFingerState(FingerState.Closed, 1f);
+        // The first glide outlasts the second: a glide left running would carry the target on towards closed.
+        f.Controller.SetFingerState(FingerState.Closed, 2f);
         f.Frames(30);
         var halfway = f.Target.Position;
 
@@ -97,6 +98,8 @@ public sealed class FingerIKTests
         Assert.True(Vector3.Distance(f.Target.Position, Vector3.Lerp(halfway, HalfAt, 0.5f)) < 1e-3f,
             $"the new glide should start at {halfway} and be half way to {HalfAt}, it is at {f.Target.Position}");
         f.Frames(32);
+        Assert.Equal(HalfAt, f.Target.Position);
+        f.Frames(60);
         Assert.Equal(HalfAt, f.Target.Position);
     }
 

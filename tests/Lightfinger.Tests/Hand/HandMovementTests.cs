@@ -202,6 +202,20 @@ public sealed class HandMovementTests
     }
 
     [Fact]
+    public void GetDeltaMovement_IsTheDragDirectionOfTheFrame()
+    {
+        using var f = Playing();
+        f.Pointer.Press(500, 500);
+        f.Runtime.Frames(1);
+        f.Pointer.MoveBy(40, 0);
+        f.Runtime.Frames(1);
+
+        var delta = f.Hand.GetDeltaMovement();
+        Assert.True(delta.X > 0.99f && MathF.Abs(delta.Y) < 0.01f, $"a drag to the right reads as {delta}");
+        Assert.Equal(f.Hand.deltaMovement, delta);
+    }
+
+    [Fact]
     public void AuthoredBindings_ReachTheHandsSwitches()
     {
         using var f = Playing();

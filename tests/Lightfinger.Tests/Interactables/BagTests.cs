@@ -87,6 +87,7 @@ public sealed class BagTests
         Assert.False(bag.phoneOtilne!.Enabled);
         money.TriggerInteraction(LootRig.HandCollider(f));
         Assert.False(money.isGrabbed);
+        var from = f.Hand.Transform.Position;
 
         bag.OnBagFinishOpening();
 
@@ -102,7 +103,11 @@ public sealed class BagTests
         f.Runtime.Frames(2);
         Assert.True(handle.didFinish);
         Assert.False(handle.didAnchorHand);
-        f.Seconds(1.1f);
+        // The hand glides to stage 1; it does not jump there.
+        f.Seconds(0.4f);
+        var between = f.Hand.Transform.Position;
+        Assert.True(Vector3.Distance(between, from) > 0.1f && Vector3.Distance(between, StageOne) > 0.1f, $"mid-glide at {between}, from {from} to {StageOne}");
+        f.Seconds(0.7f);
         Assert.Equal(StageOne, f.Hand.Transform.Position);
     }
 

@@ -1,3 +1,4 @@
+using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Tests.Levels;
@@ -30,7 +31,10 @@ public sealed class GuardRoomPlaythroughTests
         Assert.InRange(LidAngle(run), -71.5, -68.5);
         // The cash left the case with the hand and was let go at the sack.
         Assert.False(run.Fields("/Money", "MoneyDeckInteractable").GetProperty("isGrabbed").GetBoolean());
-        // The lid's noise stirred him (the info message's nudge) but he slept on, and his ray never caught.
+        // The lid's noise stirred him (the info message's nudge: his alert sounded) but he slept on, and his ray never caught.
+        var sounds = run.Dump.RootElement.GetProperty("sounds").EnumerateArray().Select(e => e.GetProperty("sound").GetString()).ToList();
+        Assert.True(sounds.IndexOf(Sounds.Alert) > sounds.IndexOf(Sounds.BriefcaseLid) && sounds.Contains(Sounds.BriefcaseLid),
+            $"he should stir after the lid opens; sounds: {string.Join(", ", sounds)}");
         var guard = run.Fields(Guard, "PoliceOfficerController");
         Assert.True(guard.GetProperty("isAsleep").GetBoolean());
         Assert.False(run.Fields(Ray, "VisionTrigger").GetProperty("didFinish").GetBoolean());
