@@ -59,6 +59,7 @@ public sealed class ContentField
         _member = member;
         OlderNames = member.Member.GetCustomAttribute<PreviouslyNamedAttribute>()?.Names ?? [];
         Range = member.Member.GetCustomAttribute<AllowedRangeAttribute>();
+        IsSoundName = member.Member.IsDefined(typeof(SoundNameAttribute));
     }
 
     public string Name => _member.Name;
@@ -69,6 +70,9 @@ public sealed class ContentField
 
     /// <summary>The declared range, or null.</summary>
     public AllowedRangeAttribute? Range { get; }
+
+    /// <summary>Whether the field names a sound recipe (<see cref="SoundNameAttribute"/>).</summary>
+    public bool IsSoundName { get; }
 
     public object? GetValue(object owner) => _member.GetValue(owner);
 

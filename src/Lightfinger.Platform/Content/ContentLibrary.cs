@@ -29,6 +29,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<ContentTemplate> _leftOut = [];
     private readonly List<ContentError> _refused = [];
+    private HashSet<string>? _sounds;
     private ContentProject? _project;
     private List<ContentError>? _projectErrors;
     private bool _hasProjectFile;
@@ -170,6 +171,13 @@ public sealed class ContentLibrary
     }
 
     internal string Label(string name) => Files.Label + "/" + name + ".json";
+
+    /// <summary>Whether <paramref name="sound"/> names a recipe file (<c>sounds/NAME.json</c>) inside the folder.</summary>
+    internal bool SoundExists(string sound)
+    {
+        _sounds ??= Files.List().Where(p => p.StartsWith(Audio.Synthesis.SoundLibrary.Folder, StringComparison.Ordinal)).ToHashSet(StringComparer.Ordinal);
+        return ContentNames.IsWellFormed(sound) && _sounds.Contains(Audio.Synthesis.SoundLibrary.Folder + sound + ".json");
+    }
 
     /// <summary>
     /// False, after reporting it at <paramref name="site"/> of <paramref name="reader"/>'s file, when the

@@ -22,6 +22,9 @@ internal sealed partial class ContentValueReader(string file, ICollection<Conten
     /// <summary>Called for each written reference: the site, the written path, the field's type and how to assign the result.</summary>
     public Action<ValueSite, string, Type, Action<object?>>? ReferenceFound { get; init; }
 
+    /// <summary>Whether a sound recipe of that name exists; null takes every name (no content folder to look in).</summary>
+    public Func<string, bool>? SoundExists { get; init; }
+
     /// <summary>Reads types that need their own rules (event bindings, colours); returns false to fall back to the general rules.</summary>
     public ICustomValueReader? Custom { get; init; }
 
@@ -56,6 +59,12 @@ internal sealed partial class ContentValueReader(string file, ICollection<Conten
             var target = owner;
             if (TryRead(prop.Value, member.Type, member.Range, site, member.GetValue(owner), v => member.SetValue(target, v), insideValueType, out var value))
             {
+                if (member.IsSoundName && value is string { Length: > 0 } sound && SoundExists is { } exists && !exists(sound))
+                {
+                    Error(site, prop.Line, $"expected the name of a sound recipe of sounds/, found \"{sound}\", no such recipe");
+                    continue;
+                }
+
                 try
                 {
                     member.SetValue(owner, value);

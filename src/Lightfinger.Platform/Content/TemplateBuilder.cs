@@ -13,6 +13,14 @@ internal sealed class TemplateBuilder
     private readonly List<ContentError> _errors;
     private readonly ContentReferences _references = new();
     private readonly HashSet<string> _building;
+    private int _objectsLeft = MaxObjects;
+
+    /// <summary>
+    /// The most objects one file may build, those of the templates it instances (and theirs) included:
+    /// a few files instancing each other a hundred times over would otherwise ask for millions.
+    /// The game's largest file builds a few hundred.
+    /// </summary>
+    public const int MaxObjects = 20_000;
 
     public TemplateBuilder(ContentLibrary library, List<ContentError> errors, HashSet<string> building)
     {
@@ -89,6 +97,7 @@ internal sealed class TemplateBuilder
         {
             IsReference = ContentReferences.IsReference,
             Custom = _library.CustomValues,
+            SoundExists = _library.SoundExists,
             ReferenceFound = (site, path, type, assign) => _references.Add(new PendingReference(reader!, s, site, path, type, assign)),
         };
         return reader;
@@ -96,6 +105,16 @@ internal sealed class TemplateBuilder
 
     private GameObject? BuildObject(ObjectEntry definition, GameObject? parent, ContentValueReader reader, ReferenceScope scope)
     {
+        if (--_objectsLeft < 0)
+        {
+            if (_objectsLeft == -1)
+            {
+                reader.Error(new ValueSite(definition.Path, ""), definition.Line, $"expected at most {MaxObjects} objects built from one file (instances included), found more");
+            }
+
+            return null;
+        }
+
         GameObject obj;
         if (definition.Instance is not null)
         {

@@ -23,6 +23,7 @@ public sealed class Button : Component
     public Color PressedTint { get; set; } = new(0.85f, 0.85f, 0.85f);
 
     /// <summary>The sound a click plays (a recipe name in content/sounds); empty plays none.</summary>
+    [SoundName]
     public string ClickSound { get; set; } = "ui_click";
 
     /// <summary>Whether a press that started on this button is down over it now.</summary>

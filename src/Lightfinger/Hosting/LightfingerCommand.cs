@@ -38,13 +38,7 @@ internal static class LightfingerCommand
         });
         RequireFileName(dump);
         RequireFileName(screenshot);
-        record.Validators.Add(r =>
-        {
-            if (r.GetValue(record) is { } f && (string.IsNullOrWhiteSpace(f) || Directory.Exists(f)))
-            {
-                r.AddError($"--record needs a file name, and {f} is a folder.");
-            }
-        });
+        RequireFileName(record);
         watch.Validators.Add(r =>
         {
             if (r.GetValue(watch) && r.GetValue(headless))

@@ -73,4 +73,22 @@ public sealed class ContentLimitTests
         Assert.Equal($"content/animations/puppet/huge.json:16666: expected at most {ContentJson.MaxValues} values in one file, found more: split the file", error.ToString());
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64 << 20, "the refusal stops before building the rest");
     }
+
+    [Fact]
+    public void TemplatesInstancingEachOther_ManyTimesOver_StopAtTheObjectLimit()
+    {
+        static string Holding(string name, string child) =>
+            $$"""{ "name": "{{name}}", "children": [ {{string.Join(", ", Enumerable.Range(0, 50).Select(i => child.Replace("#", i.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)))}} ] }""";
+        var library = LoaderFixture.Library(
+            ("levels/c.json", Holding("C", """{ "name": "Leaf#" }""")),
+            ("levels/b.json", Holding("B", """{ "name": "C#", "instance": "levels/c" }""")),
+            ("levels/a.json", Holding("A", """{ "name": "B#", "instance": "levels/b" }""")));
+
+        var a = library.LoadTemplate("levels/a");
+
+        // 50 x 50 x 50 leaves asked for; B alone (2 550 objects) is within the limit.
+        Assert.True(library.LoadTemplate("levels/b").IsValid);
+        var error = Assert.Single(a.Errors);
+        Assert.EndsWith($"expected at most {20_000} objects built from one file (instances included), found more", error.ToString(), StringComparison.Ordinal);
+    }
 }

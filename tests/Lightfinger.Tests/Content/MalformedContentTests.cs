@@ -117,6 +117,21 @@ public sealed class MalformedContentTests
         Assert.Equal($"content/levels/guard.json:2: /Guard/PoliceOfficerController.animationScenarios[0].animationSubScenarios[0].scenarioWaitTime: {message}", error.ToString());
     }
 
+    [Theory]
+    [InlineData("missing", "expected the name of a sound recipe of sounds/, found \"missing\", no such recipe")]
+    [InlineData("../sounds/beep", "expected the name of a sound recipe of sounds/, found \"../sounds/beep\", no such recipe")]
+    [InlineData("beep", null)]
+    [InlineData("", null)]
+    public void ASoundNameWrittenInContent_MustNameARecipe(string sound, string? message)
+    {
+        var text = "{ \"name\": \"Play\", \"components\": [ { \"type\": \"Button\", \"fields\": {\n \"ClickSound\": \"" + sound + "\" } } ] }";
+        var files = new MemoryContentFiles().Add("levels/menu.json", text).Add("sounds/beep.json", """{ "layers": [ { "gain": 0.5 } ] }""");
+
+        var errors = new ContentLibrary(files, GameComponentTypes.Registry).LoadTemplate("levels/menu").Errors;
+
+        Assert.Equal(message is null ? [] : [$"content/levels/menu.json:2: /Play/Button.ClickSound: {message}"], errors.Select(e => e.ToString()));
+    }
+
     [Fact]
     public void ATemplateReferredTo_ThatIsAFolder_IsAnErrorOfTheValidation()
     {

@@ -52,6 +52,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--dump", "--dump needs a file name, got an empty path")]
     [InlineData("--screenshot", "--screenshot needs a file name, got an empty path")]
     [InlineData("--screenshot DIR", "--screenshot needs a file name, and DIR is a folder")]
+    [InlineData("--record", "--record needs a file name, got an empty path")]
+    [InlineData("--record DIR", "--record needs a file name, and DIR is a folder")]
     [InlineData("--content DIR/none", "--content needs a content folder, and DIR/none is not one")]
     public void BadValue_IsOneClearLine_AndExitCode2(string option, string message)
     {

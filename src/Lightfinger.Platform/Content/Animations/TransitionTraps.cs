@@ -8,8 +8,8 @@ namespace Lightfinger.Platform.Content.Animations;
 /// fires again every frame its conditions hold, so it traps the character when it leads into its own
 /// state, when two of them lead back and forth (either may be from any state) and can hold at once, or
 /// when one from any state into S can hold together with a trigger's way out of S: the trigger takes
-/// the character out and it is brought straight back. (A way out at an exit time that is undone so
-/// replays S, which is a loop, not a trap.)
+/// the character out and it is brought straight back. (A way out at an exit time that is undone only
+/// replays S: a loop, not a trap.)
 /// </summary>
 internal static class TransitionTraps
 {
