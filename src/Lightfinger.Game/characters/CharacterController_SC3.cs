@@ -17,9 +17,17 @@ namespace Lightfinger.Game.Characters;
 /// slaps him (the slap wins); with the ring still in his hand she accepts it and the level is lost.
 /// A player caught some other way makes them both angry and brings the cuffs.
 /// </summary>
+[SetsAnimatorParameter(AnimatorNames.ProposingMan.Propose, AnimatorParameterType.Trigger)]
+[SetsAnimatorParameter(AnimatorNames.ProposingMan.FailPropose, AnimatorParameterType.Trigger)]
+[SetsAnimatorParameter(AnimatorNames.ProposingMan.Angry, AnimatorParameterType.Trigger)]
+[ReadsAnimatorState(AnimatorNames.ProposingMan.ProposeState)]
+[SetsAnimatorParameter(AnimatorNames.ProposingWoman.Exciting, AnimatorParameterType.Trigger, Field = nameof(womanAnimator))]
+[SetsAnimatorParameter(AnimatorNames.ProposingWoman.Happy, AnimatorParameterType.Trigger, Field = nameof(womanAnimator))]
+[SetsAnimatorParameter(AnimatorNames.ProposingWoman.Angry, AnimatorParameterType.Trigger, Field = nameof(womanAnimator))]
+[SetsAnimatorParameter(AnimatorNames.ProposingWoman.Crazy, AnimatorParameterType.Trigger, Field = nameof(womanAnimator))]
 public sealed class CharacterController_SC3 : Component, ILevelClock
 {
-    private const string ProposeState = "Propose";
+    private const string ProposeState = AnimatorNames.ProposingMan.ProposeState;
     private const float CryDelaySeconds = 2f;
     private const float SlapDelaySeconds = 1.5f;
     private const float WtfDelaySeconds = 0.5f;

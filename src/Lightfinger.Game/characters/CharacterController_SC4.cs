@@ -11,6 +11,8 @@ namespace Lightfinger.Game.Characters;
 /// 2 seconds after his bag has been opened; when the player is caught he switches off the bag's highlights,
 /// turns angry ("Angry") at once and has the hand handcuffed half a second later. A win leaves him be.
 /// </summary>
+[SetsAnimatorParameter(AnimatorNames.Businessman.CheckAround, AnimatorParameterType.Trigger)]
+[SetsAnimatorParameter(AnimatorNames.Businessman.Angry, AnimatorParameterType.Trigger)]
 public sealed class CharacterController_SC4 : Component
 {
     private const float LookAroundDelaySeconds = 2f;

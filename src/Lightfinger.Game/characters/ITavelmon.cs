@@ -10,6 +10,9 @@ namespace Lightfinger.Game.Characters;
 /// A bystander who sides with the law: idle through the level, he cries (with tears) when the player
 /// wins and rejoices (with his effect and a laugh) when the player loses.
 /// </summary>
+[SetsAnimatorParameter(AnimatorNames.Bystander.Idle, AnimatorParameterType.Trigger)]
+[SetsAnimatorParameter(AnimatorNames.Bystander.Cry, AnimatorParameterType.Trigger)]
+[SetsAnimatorParameter(AnimatorNames.Bystander.Happy, AnimatorParameterType.Trigger)]
 public sealed class ITavelmon : Component
 {
     /// <summary>The own animator, taken on the first frame.</summary>

@@ -1,6 +1,7 @@
 using Lightfinger.Game.Core;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Routines;
+using Lightfinger.Platform.Animation;
 
 namespace Lightfinger.Game.Characters;
 
@@ -10,9 +11,11 @@ namespace Lightfinger.Game.Characters;
 /// At the end of each stretch, where his walk would stoop to pick something up, he stands and looks about instead.
 /// Give the officer no key: the end of that scenario with a key still in place loses the level.
 /// </summary>
+[SetsAnimatorParameter(AnimatorNames.Officer.IdleWall, AnimatorParameterType.Trigger)]
+[ReadsAnimatorState(AnimatorNames.Officer.PickUpState)]
 public sealed class OfficerPatrol : Component
 {
-    private const string PickUpState = "RightPickUp";
+    private const string PickUpState = AnimatorNames.Officer.PickUpState;
 
     /// <summary>The officer sent on his rounds; nothing happens without one.</summary>
     public PoliceOfficerController? officer;

@@ -22,7 +22,7 @@ public sealed partial class PoliceOfficerController
     private const float ZzzClearRadius = 1.5f;
 
     /// <summary>His animator's startle on waking, and how long a startle lasts without it.</summary>
-    private const string WakeState = "Wake";
+    private const string WakeState = AnimatorNames.Officer.WakeState;
     private const float StartleSeconds = 0.6f;
 
     /// <summary>Starts the blink loop (and, after its first wait, the vision ray). A running loop is not stopped.</summary>

@@ -18,6 +18,14 @@ namespace Lightfinger.Game.Characters;
 /// bumps into him. On a lost level he turns angry; on a won one he gives up. This file holds his authored values,
 /// start-up and the operations others call; the scenarios and the senses are in the other parts.
 /// </summary>
+[SetsAnimatorParameter(AnimatorNames.Officer.IdleWall, AnimatorParameterType.Trigger)]
+[SetsAnimatorParameter(AnimatorNames.Officer.Walk, AnimatorParameterType.Trigger)]
+[SetsAnimatorParameter(AnimatorNames.Officer.RightPickUp, AnimatorParameterType.Trigger)]
+[SetsAnimatorParameter(AnimatorNames.Officer.BatBeatting, AnimatorParameterType.Trigger)]
+[SetsAnimatorParameter(AnimatorNames.Officer.Turn180, AnimatorParameterType.Trigger)]
+[SetsAnimatorParameter(AnimatorNames.Officer.Sleeping, AnimatorParameterType.Bool)]
+[SetsAnimatorParameter(AnimatorNames.Officer.Win, AnimatorParameterType.Bool)]
+[ReadsAnimatorState(AnimatorNames.Officer.WakeState)]
 public sealed partial class PoliceOfficerController : Component
 {
     private const float EyesClosed = 100f;

@@ -1,3 +1,4 @@
+using Lightfinger.Game.Characters;
 using Lightfinger.Platform.Animation;
 
 namespace Lightfinger.Game.Core;
@@ -24,26 +25,26 @@ public static class TextResources
 
     public static readonly string X_ANIMATION = "X_ANIMATION";
 
-    public static readonly int POLICE_WIN_ANIM = AnimatorIds.FromName("Win");
-    public static readonly int POLICE_WALK_ANIM = AnimatorIds.FromName("Walk");
+    public static readonly int POLICE_WIN_ANIM = AnimatorIds.FromName(AnimatorNames.Officer.Win);
+    public static readonly int POLICE_WALK_ANIM = AnimatorIds.FromName(AnimatorNames.Officer.Walk);
     public static readonly int POLICE_FAILED_ANIM = AnimatorIds.FromName("Failed");
-    public static readonly int POLICE_SLEEPING_ANIM = AnimatorIds.FromName("Sleeping");
-    public static readonly int POLICE_TURN_180_ANIM = AnimatorIds.FromName("Turn_180");
-    public static readonly int POLICE_IDLE_WALL_ANIM = AnimatorIds.FromName("IdleWall");
+    public static readonly int POLICE_SLEEPING_ANIM = AnimatorIds.FromName(AnimatorNames.Officer.Sleeping);
+    public static readonly int POLICE_TURN_180_ANIM = AnimatorIds.FromName(AnimatorNames.Officer.Turn180);
+    public static readonly int POLICE_IDLE_WALL_ANIM = AnimatorIds.FromName(AnimatorNames.Officer.IdleWall);
     public static readonly int POLICE_LEFT_PICK_UP_ANIM = AnimatorIds.FromName("LeftPickUp");
-    public static readonly int POLICE_BAT_BEATTING_ANIM = AnimatorIds.FromName("BatBeatting");
-    public static readonly int POLICE_RIGHT_PICK_UP_ANIM = AnimatorIds.FromName("RightPickUp");
+    public static readonly int POLICE_BAT_BEATTING_ANIM = AnimatorIds.FromName(AnimatorNames.Officer.BatBeatting);
+    public static readonly int POLICE_RIGHT_PICK_UP_ANIM = AnimatorIds.FromName(AnimatorNames.Officer.RightPickUp);
     public static readonly int POLICE_ANGRY_ANIM = AnimatorIds.FromName("Angry");
-    public static readonly int ITAVELMON_IDLE_ANIM = AnimatorIds.FromName("Idle");
-    public static readonly int ITAVELMON_CRY_ANIM = AnimatorIds.FromName("Cry");
-    public static readonly int ITAVELMON_HAPPY_ANIM = AnimatorIds.FromName("Happy");
-    public static readonly int PROPOSINGMAN_IDLE_ANIM = AnimatorIds.FromName("Idle");
-    public static readonly int PROPOSINGMAN_ANGRY_ANIM = AnimatorIds.FromName("Angry");
-    public static readonly int PROPOSINGMAN_PROPOSE_ANIM = AnimatorIds.FromName("Propose");
-    public static readonly int PROPOSINGWOMAN_HAPPY_ANIM = AnimatorIds.FromName("Happy");
-    public static readonly int PROPOSINGWOMAN_EXCITING_ANIM = AnimatorIds.FromName("Exciting");
-    public static readonly int PROPOSINGWOMAN_ANGRY_ANIM = AnimatorIds.FromName("Angry");
-    public static readonly int PROPOSINGWOMAN_CRAZY_ANIM = AnimatorIds.FromName("Crazy");
-    public static readonly int PROPOSINGMAN_PROPOSE_FAIL_ANIM = AnimatorIds.FromName("FailPropose");
-    public static readonly int BUSSGUY_CHECK_AROUND_ANIM = AnimatorIds.FromName("CheckAround");
+    public static readonly int ITAVELMON_IDLE_ANIM = AnimatorIds.FromName(AnimatorNames.Bystander.Idle);
+    public static readonly int ITAVELMON_CRY_ANIM = AnimatorIds.FromName(AnimatorNames.Bystander.Cry);
+    public static readonly int ITAVELMON_HAPPY_ANIM = AnimatorIds.FromName(AnimatorNames.Bystander.Happy);
+    public static readonly int PROPOSINGMAN_IDLE_ANIM = AnimatorIds.FromName(AnimatorNames.ProposingMan.Idle);
+    public static readonly int PROPOSINGMAN_ANGRY_ANIM = AnimatorIds.FromName(AnimatorNames.ProposingMan.Angry);
+    public static readonly int PROPOSINGMAN_PROPOSE_ANIM = AnimatorIds.FromName(AnimatorNames.ProposingMan.Propose);
+    public static readonly int PROPOSINGWOMAN_HAPPY_ANIM = AnimatorIds.FromName(AnimatorNames.ProposingWoman.Happy);
+    public static readonly int PROPOSINGWOMAN_EXCITING_ANIM = AnimatorIds.FromName(AnimatorNames.ProposingWoman.Exciting);
+    public static readonly int PROPOSINGWOMAN_ANGRY_ANIM = AnimatorIds.FromName(AnimatorNames.ProposingWoman.Angry);
+    public static readonly int PROPOSINGWOMAN_CRAZY_ANIM = AnimatorIds.FromName(AnimatorNames.ProposingWoman.Crazy);
+    public static readonly int PROPOSINGMAN_PROPOSE_FAIL_ANIM = AnimatorIds.FromName(AnimatorNames.ProposingMan.FailPropose);
+    public static readonly int BUSSGUY_CHECK_AROUND_ANIM = AnimatorIds.FromName(AnimatorNames.Businessman.CheckAround);
 }

@@ -32,6 +32,7 @@ public static class ContentValidator
     {
         var errors = new List<ContentError>(library.ProjectErrors);
         var bindings = new Animations.AnimatorBindingCheck(library.Label);
+        var names = new Animations.AnimatorNameCheck(library.Label);
         foreach (var path in library.Files.List())
         {
             if (path == ContentLibrary.ProjectFile || !path.EndsWith(".json", StringComparison.Ordinal) || path.StartsWith(SoundLibrary.Folder, StringComparison.Ordinal))
@@ -47,6 +48,7 @@ public static class ContentValidator
                 foreach (var root in scene.Roots)
                 {
                     bindings.Check(root, library.Label(name), errors);
+                    names.Check(root, library.Label(name), errors);
                 }
             }
             else if (Animations.AnimationAssets.IsAnimationPath(name))
@@ -60,6 +62,7 @@ public static class ContentValidator
                 if (template.Root is not null)
                 {
                     bindings.Check(template.Root, library.Label(name), errors);
+                    names.Check(template.Root, library.Label(name), errors);
                 }
             }
         }
