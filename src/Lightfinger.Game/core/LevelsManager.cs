@@ -64,6 +64,10 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
         SessionManager.instance?.LogGameStarted(currentLevelCount);
     }
 
+    /// <summary>True once the last level of the list has been won in this scene: the next one is the first again.</summary>
+    public bool ClearedTheCampaign => didFinish && lossRoute is null && levelModels.Count > 0 && lvlIndex >= levelModels.Count
+        && GameManager.instance?.gameState == GameState.GameFinished;
+
     public int GetCurrentLevelsTargetCount() => Controller?.targetCount ?? -1;
 
     public void SetCurrentLevelInfo() => Controller?.ShowInfoMessage();

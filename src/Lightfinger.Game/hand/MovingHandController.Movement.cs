@@ -2,6 +2,7 @@ using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Routines;
 
 namespace Lightfinger.Game.Hand;
@@ -11,6 +12,12 @@ public sealed partial class MovingHandController
 {
     private const float DirectionEpsilon = 0.00001f;
     private const float GlideSeconds = 1f;
+
+    /// <summary>The most finger travel kept to catch up with, in screen widths: a wild jump is not chased for seconds.</summary>
+    private const float MaxPendingDrag = 1.5f;
+
+    /// <summary>The finger was lifted while the hand still had travel to cover: it freezes once it has.</summary>
+    private bool _freezeWhenCaughtUp;
 
     /// <summary>Sets every arm body kinematic (true) or simulated (false).</summary>
     public void ToggleRigKinematicState(bool state)
@@ -43,6 +50,8 @@ public sealed partial class MovingHandController
         canMove = false;
         moveSensitivity = 0f;
         deltaMovement = Vector3.Zero;
+        pendingDrag = Vector3.Zero;
+        _freezeWhenCaughtUp = false;
         foreach (var body in armRigidbodies)
         {
             if (body.IsAlive())
@@ -94,6 +103,8 @@ public sealed partial class MovingHandController
 
             hasInput = true;
             prevTouchPos = new Vector3(pointer.Position, 0f);
+            pendingDrag = Vector3.Zero;
+            _freezeWhenCaughtUp = false;
             ToggleRigKinematicState(false);
         }
         else if (pointer.Held)
@@ -114,6 +125,17 @@ public sealed partial class MovingHandController
                 if (!float.IsFinite(length))
                 {
                     deltaMovement = HugeJumpDirection(p);
+                    d = deltaMovement * MaxPendingDrag;
+                }
+
+                // While something else holds the hand (the bag's pull) the drag is that thing's: nothing to catch up on later.
+                if (isAttached)
+                {
+                    pendingDrag = Vector3.Zero;
+                }
+                else
+                {
+                    AddPendingDrag(d);
                 }
             }
 
@@ -123,7 +145,36 @@ public sealed partial class MovingHandController
         {
             hasInput = false;
             deltaMovement = Vector3.Zero;
-            ToggleRigKinematicState(true);
+
+            // A quick flick ends before the hand has covered it: the hand goes on to the end of it, then freezes.
+            if (HasPendingStep)
+            {
+                _freezeWhenCaughtUp = true;
+            }
+            else
+            {
+                pendingDrag = Vector3.Zero;
+                ToggleRigKinematicState(true);
+            }
+        }
+    }
+
+    private bool HasPendingStep
+    {
+        get
+        {
+            float steps = dragPerFullStep > 0f ? pendingDrag.Length() / dragPerFullStep : 0f;
+            return steps * steps >= minMovementToConsider;
+        }
+    }
+
+    private void AddPendingDrag(Vector3 d)
+    {
+        pendingDrag += d;
+        float length = pendingDrag.Length();
+        if (length > MaxPendingDrag)
+        {
+            pendingDrag *= MaxPendingDrag / length;
         }
     }
 
@@ -143,13 +194,42 @@ public sealed partial class MovingHandController
             return;
         }
 
-        if (deltaMovement.LengthSquared() >= minMovementToConsider && _targetBody.IsAlive())
+        if (_targetBody.IsAlive())
         {
-            float speed = Runtime.Time.FixedDeltaTime * moveSensitivity;
-            _targetBody.Velocity = new Vector3(deltaMovement.X * speed, 0f, deltaMovement.Y * speed);
+            StepTowardsTheFinger(_targetBody);
         }
 
         ClampHandPosition();
+    }
+
+    /// <summary>
+    /// Covers this step's share of the finger's travel: up to one full step (the steady speed), the rest carried over.
+    /// With nothing left to cover the hand stops where the finger did; a remainder too small to count waits for more.
+    /// </summary>
+    private void StepTowardsTheFinger(RigidBody body)
+    {
+        if (HasPendingStep)
+        {
+            float length = pendingDrag.Length();
+            float take = MathF.Min(length, dragPerFullStep);
+            var direction = pendingDrag / length;
+            pendingDrag -= direction * take;
+            float speed = Runtime.Time.FixedDeltaTime * moveSensitivity * (take / dragPerFullStep);
+            body.Velocity = new Vector3(direction.X * speed, 0f, direction.Y * speed);
+            return;
+        }
+
+        if (_freezeWhenCaughtUp)
+        {
+            _freezeWhenCaughtUp = false;
+            pendingDrag = Vector3.Zero;
+            ToggleRigKinematicState(true);
+        }
+
+        if (hasInput && body.Velocity != Vector3.Zero)
+        {
+            body.Velocity = Vector3.Zero;
+        }
     }
 
     private void ClampHandPosition()

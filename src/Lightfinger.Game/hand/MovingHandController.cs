@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lightfinger.Game.Core;
+using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 
@@ -19,8 +20,19 @@ public sealed partial class MovingHandController : MonoSingleton<MovingHandContr
     /// <summary>Speed of the losing ending's move, world units per second.</summary>
     public float endMoveSpeed = 1f;
 
-    /// <summary>Squared length of the direction below which a physics step leaves the velocity alone.</summary>
+    /// <summary>
+    /// Squared length, in full steps (<see cref="dragPerFullStep"/>), of the finger travel not yet turned into movement
+    /// below which a physics step does not move the hand: that remainder is carried over to the next frames.
+    /// </summary>
     public float minMovementToConsider = 0.01f;
+
+    /// <summary>
+    /// Finger travel, in screen widths, that moves the hand one physics step at full speed. The hand covers the
+    /// finger's distance, not its time: a slow drag moves it slower, a fast one no faster than full speed but for
+    /// longer, so the same distance dragged moves the hand the same distance.
+    /// </summary>
+    [AllowedRange(0.0001f, 1f)]
+    public float dragPerFullStep = 1f / 180f;
 
     /// <summary>The movement box, world units; only x and z are used.</summary>
     public WorldBoundaries moveBoundaries;
@@ -59,6 +71,10 @@ public sealed partial class MovingHandController : MonoSingleton<MovingHandContr
     /// <summary>This frame's drag direction: a unit vector or zero; its z is always 0.</summary>
     [NonSerialized]
     public Vector3 deltaMovement;
+
+    /// <summary>Finger travel (screen widths, x and y) dragged but not yet moved by the hand.</summary>
+    [NonSerialized]
+    public Vector3 pendingDrag;
 
     [NonSerialized]
     public bool hasInput;

@@ -18,27 +18,49 @@ public sealed class HandMovementTests
         return f;
     }
 
+    /// <summary>One full-speed step of the hand is 6 px of finger travel on this 1080 px wide screen.</summary>
+    private const float PixelsPerStep = 1080f / 180f;
+
+    /// <summary>
+    /// 180 px dragged to the right, slowly or fast, then the finger lifted: always 30 steps of the hand. Moves below the
+    /// threshold (half a pixel is 1/12 of a step, squared 0.007 &lt; 0.01) are carried over, not dropped; moves above one
+    /// step a frame are covered at full speed and the rest caught up after, even once the finger is off the screen.
+    /// </summary>
     [Theory]
-    [InlineData(1f)]
-    [InlineData(100f)]
-    public void Drag_OfAnyLength_MovesAtTheSameConstantSpeed(float pixelsPerFrame)
+    [InlineData(0.5f, 360)]
+    [InlineData(1f, 180)]
+    [InlineData(3f, 60)]
+    [InlineData(6f, 30)]
+    [InlineData(20f, 9)]
+    [InlineData(180f, 1)]
+    public void SameDistanceDragged_SlowOrFast_MovesTheHandTheSameDistance_NeverFasterThanFullSpeed(float pixelsPerFrame, int frames)
     {
         using var f = Playing();
         var target = f.Hand.movingTargetTransform!;
+        var body = f.Hand.armRigidbodies[0];
         var start = target.Position;
-        f.Pointer.Press(500, 500);
+        f.Pointer.Press(200, 500);
         f.Runtime.Frames(1);
-        for (int i = 0; i < 30; i++)
+        float fastest = 0f;
+        for (int i = 0; i < frames; i++)
         {
             f.Pointer.MoveBy(pixelsPerFrame, 0f);
             f.Runtime.Frames(1);
+            fastest = MathF.Max(fastest, body.Velocity.Length());
         }
 
-        var velocity = f.Hand.armRigidbodies[0].Velocity;
-        Assert.Equal(Speed, velocity.X, 4);
-        Assert.Equal(0f, velocity.Z, 4);
-        float travelled = target.Position.X - start.X;
-        Assert.InRange(travelled, Speed * 0.45f, Speed * 0.55f); // about half a second of motion
+        f.Pointer.Release();
+        for (int i = 0; i < 40; i++)
+        {
+            f.Runtime.Frames(1);
+            fastest = MathF.Max(fastest, body.Velocity.Length());
+        }
+
+        float steps = pixelsPerFrame * frames / PixelsPerStep;
+        Assert.Equal(steps * Speed / 60f, target.Position.X - start.X, 3);
+        Assert.Equal(start.Z, target.Position.Z, 4);
+        Assert.True(fastest <= Speed * 1.0001f, $"never above full speed ({fastest} > {Speed})");
+        Assert.True(body.IsKinematic, "frozen once it has caught up with the lifted finger");
     }
 
     [Fact]
@@ -61,19 +83,22 @@ public sealed class HandMovementTests
     }
 
     [Fact]
-    public void StillFinger_LeavesTheLastVelocity_AndReleaseFreezesTheRig()
+    public void StillFinger_StopsTheHandWhereTheDragEnded_AndReleaseFreezesTheRig()
     {
         using var f = Playing();
         var body = f.Hand.armRigidbodies[0];
+        var target = f.Hand.movingTargetTransform!;
+        var start = target.Position;
         f.Pointer.Press(500, 500);
         f.Runtime.Frames(1);
         Assert.False(body.IsKinematic);
-        f.Pointer.MoveBy(5f, 0f);
+        f.Pointer.MoveBy(15f, 0f); // two and a half steps
         f.Runtime.Frames(2);
         f.Runtime.Frames(10); // held still
 
         Assert.Equal(Vector3.Zero, f.Hand.deltaMovement);
-        Assert.Equal(Speed, body.Velocity.X, 3);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(2.5f * Speed / 60f, target.Position.X - start.X, 4);
 
         f.Pointer.Release();
         f.Runtime.Frames(1);
@@ -182,23 +207,28 @@ public sealed class HandMovementTests
         Assert.True(float.IsFinite(f.Hand.movingTargetTransform!.Position.X));
     }
 
+    /// <summary>A threshold of 2.25 (1.5 steps squared) holds the hand until 9 px are waiting; below that the travel waits for more.</summary>
     [Fact]
-    public void ThresholdsInZeroToOne_BehaveAlike_AndAboveOneStopAllMovement()
+    public void TravelBelowTheThreshold_WaitsForMore_AndIsNotLost()
     {
-        foreach (var (threshold, moves) in new[] { (0.0001f, true), (1f, true), (1.5f, false) })
+        using var f = Playing();
+        f.Hand.minMovementToConsider = 2.25f;
+        var target = f.Hand.movingTargetTransform!;
+        var start = target.Position;
+        f.Pointer.Press(0, 0);
+        f.Runtime.Frames(1);
+        for (int i = 0; i < 2; i++)
         {
-            using var f = Playing();
-            f.Hand.minMovementToConsider = threshold;
-            var start = f.Hand.movingTargetTransform!.Position;
-            f.Pointer.Press(0, 0);
-            for (int i = 0; i < 10; i++)
-            {
-                f.Runtime.Frames(1);
-                f.Pointer.MoveBy(3, 0);
-            }
-
-            Assert.Equal(moves, f.Hand.movingTargetTransform.Position.X > start.X + 0.1f);
+            f.Pointer.MoveBy(4, 0);
+            f.Runtime.Frames(1);
         }
+
+        Assert.Equal(start.X, target.Position.X, 5); // 8 px: still waiting
+        f.Pointer.MoveBy(4, 0);
+        f.Runtime.Frames(30);
+        // 12 px: one step taken, and the other 6 px kept for the next drag rather than dropped.
+        Assert.Equal(Speed / 60f, target.Position.X - start.X, 4);
+        Assert.Equal(PixelsPerStep / 1080f, f.Hand.pendingDrag.X, 5);
     }
 
     [Fact]

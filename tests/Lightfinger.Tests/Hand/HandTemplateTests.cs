@@ -153,7 +153,8 @@ public sealed class HandTemplateTests
         }
 
         var moved = target.Position - start;
-        float expected = hand.moveSensitivity / 60f * 0.5f;
+        // 150 px dragged on the 1080 px wide screen: 25 full-speed steps of the hand.
+        float expected = hand.moveSensitivity / 60f / 60f * (150f / (1080f * hand.dragPerFullStep));
         Assert.InRange(moved.Length(), expected * 0.85f, expected * 1.1f);
         Assert.Equal(0.8f, moved.X / moved.Length(), 1);
         Assert.Equal(0.6f, moved.Z / moved.Length(), 1);

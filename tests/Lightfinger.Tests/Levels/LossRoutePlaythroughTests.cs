@@ -8,8 +8,8 @@ using Lightfinger.Platform.Services;
 namespace Lightfinger.Tests.Levels;
 
 /// <summary>
-/// Every shipped losing proof, played headless from the menu until the game-over card is up: the level is lost by
-/// the route the proof expects, the fail event records that route, and the card says it in the game's words.
+/// A shipped losing proof for each loss route, played headless from the menu until the game-over card is up: the level
+/// is lost by that route, the fail event records it, and the card says it in the game's words.
 /// </summary>
 public sealed class LossRoutePlaythroughTests
 {
@@ -18,16 +18,16 @@ public sealed class LossRoutePlaythroughTests
 
     private const string Card = "/UI/Safe Area/GameOver/Card";
 
-    /// <summary>Each losing proof under content/proofs: its level template, its name and the route it expects.</summary>
+    /// <summary>
+    /// For each loss route, the first shipped proof (in path order) that loses by it: its level template, its name and
+    /// the route. Every proof's recorded route is checked by the verify command's test; this reads the card too.
+    /// </summary>
     public static TheoryData<string, string, string> Losses()
     {
         var data = new TheoryData<string, string, string>();
-        foreach (var (level, name, expect) in ShippedProofs())
+        foreach (var proof in ShippedProofs().Where(p => p.Expect != Proof.Win).GroupBy(p => p.Expect).Select(g => g.First()))
         {
-            if (expect != Proof.Win)
-            {
-                data.Add(Proof.LevelTemplate(level), name, expect);
-            }
+            data.Add(Proof.LevelTemplate(proof.Level), proof.Name, proof.Expect);
         }
 
         return data;

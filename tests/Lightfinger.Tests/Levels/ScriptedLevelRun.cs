@@ -34,6 +34,9 @@ internal sealed class ScriptedLevelRun : IDisposable
     /// <summary>Plays the level's proof <paramref name="proof"/> on the level whose template is <paramref name="levelObj"/> for <paramref name="frames"/> frames.</summary>
     public static ScriptedLevelRun Play(string levelObj, string proof, int frames) => new(levelObj, ShippedScripts.Proof(levelObj, proof), frames);
 
+    /// <summary>Plays the script file at <paramref name="path"/> (one a test wrote) on that level.</summary>
+    public static ScriptedLevelRun PlayScriptFile(string levelObj, string path, int frames) => new(levelObj, path, frames);
+
     /// <summary>Plays the test fixture script <paramref name="fixture"/> (under Scripts/) on that level.</summary>
     public static ScriptedLevelRun PlayFixture(string levelObj, string fixture, int frames) => new(levelObj, ShippedScripts.Fixture(fixture), frames);
 
