@@ -66,6 +66,9 @@ public sealed partial class JitterPhysics
     /// <summary>The engine side of a built ragdoll of this physics (its bodies and joints, for tests and benchmarks).</summary>
     internal RagdollParts? PartsOf(Ragdoll ragdoll) => partsOf.GetValueOrDefault(ragdoll);
 
+    /// <summary>Every built ragdoll's bodies and joints (the benchmarks copy them).</summary>
+    internal IEnumerable<RagdollParts> BuiltRagdolls => partsOf.Values;
+
     /// <summary>Builds ragdolls that have no bodies yet and drives every ragdoll's bodies towards its pose.</summary>
     private void DriveRagdolls(float dt)
     {

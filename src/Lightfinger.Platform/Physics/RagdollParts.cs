@@ -19,11 +19,15 @@ internal sealed partial class RagdollParts
     // Share of the per-step gap a joint's muscle closes at strength 1: weak enough that 0.5 cannot hold a body up.
     private const float MuscleGain = 0.12f;
 
-    // A limp ragdoll whose every part moves slower than this for RestSeconds has come to rest: its muscles let go,
-    // so the engine can put its bodies to sleep (a muscle's push each step would keep them awake for ever).
-    private const float RestSpeed = 0.05f;
-    private const float RestAngularSpeed = 0.2f;
+    // A limp ragdoll whose every part moves slower than this (about the engine's own sleep thresholds) for RestSeconds
+    // has come to rest: it is put to sleep, and its muscles stop (their push each step would keep it awake for ever).
+    private const float RestSpeed = 0.1f;
+    private const float RestAngularSpeed = 0.3f;
     private const float RestSeconds = 0.5f;
+
+    // A resting ragdoll moved this fast (bumped by the hand or a falling item) takes up its muscles again.
+    private const float KnockedSpeed = 0.5f;
+    private const float KnockedAngularSpeed = 1.5f;
 
     private static readonly float[] MassShare = [0.15f, 0.3f, 0.08f, 0.03f, 0.025f, 0.03f, 0.025f, 0.1f, 0.06f, 0.1f, 0.06f];
 
@@ -33,6 +37,8 @@ internal sealed partial class RagdollParts
     private readonly Ragdoll owner;
     private bool kinematic;
     private float stillSeconds;
+    private bool resting;
+    private bool asleep;
 
     // Impulses wait for the next drive: a ragdoll switched limp in the same frame only turns dynamic there.
     private Vector3 pendingImpulse;
@@ -128,21 +134,69 @@ internal sealed partial class RagdollParts
             DriveMuscles(strength * MuscleGain, dt);
         }
 
+        SleepIfResting();
+
         ApplyPendingImpulse();
     }
 
     /// <summary>The impulses added since the last step, shared by mass; a fully pinned ragdoll follows its pose and takes none.</summary>
-    /// <summary>True once a limp ragdoll has lain still for <see cref="RestSeconds"/>; any push, or pinning, ends the rest.</summary>
+    /// <summary>
+    /// True once a limp ragdoll has lain still for <see cref="RestSeconds"/>: its bodies are put to sleep there, in the
+    /// pose they settled in (let go, the muscles' last push would let the limbs sag). A push, pinning, or a part knocked
+    /// into motion ends the rest.
+    /// </summary>
     private bool AtRest(float pinning, float dt)
     {
-        if (kinematic || pinning > 0f || pendingImpulse != Vector3.Zero || !AllStill())
+        if (kinematic || pinning > 0f || pendingImpulse != Vector3.Zero || (resting && AnyKnocked()))
         {
+            resting = false;
             stillSeconds = 0f;
             return false;
         }
 
-        stillSeconds += dt;
-        return stillSeconds >= RestSeconds;
+        if (resting)
+        {
+            return true;
+        }
+
+        stillSeconds = AllStill() ? stillSeconds + dt : 0f;
+        if (stillSeconds < RestSeconds)
+        {
+            return false;
+        }
+
+        // The muscles hold it this one step more, so nothing has let go when it falls asleep.
+        resting = true;
+        return false;
+    }
+
+    private void SleepIfResting()
+    {
+        if (!resting || asleep)
+        {
+            asleep = resting;
+            return;
+        }
+
+        asleep = true;
+        foreach (var p in parts)
+        {
+            p.Body.Body.SetActivationState(false);
+        }
+    }
+
+    private bool AnyKnocked()
+    {
+        foreach (var p in parts)
+        {
+            var rb = p.Body.Body;
+            if (rb.IsActive && (rb.Velocity.LengthSquared() > KnockedSpeed * KnockedSpeed || rb.AngularVelocity.LengthSquared() > KnockedAngularSpeed * KnockedAngularSpeed))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool AllStill()

@@ -32,6 +32,9 @@ internal sealed class DesktopHostOptions
     /// <summary>Write the last frame there as PNG when the window closes (<c>--screenshot FILE</c>).</summary>
     public string? ScreenshotOnClose { get; init; }
 
+    /// <summary>Where the font's atlas is kept between starts (the data folder); null makes it at every start.</summary>
+    public string? CacheDirectory { get; init; }
+
     /// <summary>Start with the collider wire view on (<c>--debug-physics</c>); F3 toggles it.</summary>
     public bool DebugPhysics { get; init; }
 }
@@ -55,11 +58,11 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
     private FrameLoop? loop;
     private bool disposed;
 
-    private DesktopHost(DesktopWindow window, float? fixedFrameSeconds)
+    private DesktopHost(DesktopWindow window, float? fixedFrameSeconds, string? cacheDirectory)
     {
         clock = fixedFrameSeconds is float fixedSeconds ? new FixedFrameClock(fixedSeconds) : new MeasuredClock(window);
         Window = window;
-        Renderer = new DesktopRenderer();
+        Renderer = new DesktopRenderer(cacheDirectory);
         MouseAndKeys = new DesktopInput(window);
     }
 
@@ -110,7 +113,7 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
 
         window.ScreenshotDirectory = options.ScreenshotDirectory;
         window.ScreenshotOnClose = options.ScreenshotOnClose;
-        var host = new DesktopHost(window, options.FixedFrameSeconds);
+        var host = new DesktopHost(window, options.FixedFrameSeconds, options.CacheDirectory);
         host.Renderer.PhysicsDebug.Enabled = options.DebugPhysics;
         return host;
     }

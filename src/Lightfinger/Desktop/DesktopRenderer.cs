@@ -10,13 +10,15 @@ namespace Lightfinger.Desktop;
 internal sealed class DesktopRenderer : IDisposable
 {
     private readonly SceneDrawer scene = new();
-    private readonly UiFont font = new();
+    private readonly UiFont font;
     private readonly UiPainter painter;
     private readonly UiDrawer ui;
     private readonly SceneFrame frame = new();
 
-    public DesktopRenderer()
+    /// <summary>Loads the renderer's meshes, shaders and font; <paramref name="cacheDirectory"/> keeps the font's atlas between starts.</summary>
+    public DesktopRenderer(string? cacheDirectory = null)
     {
+        font = new UiFont(cacheDirectory: cacheDirectory);
         painter = new UiPainter(font);
         ui = new UiDrawer(painter);
     }

@@ -35,7 +35,11 @@ internal sealed unsafe class UiFont : IDisposable
 
     private readonly bool owned;
 
-    public UiFont(string? path = null)
+    /// <summary>
+    /// Loads the font at <paramref name="path"/> (default: the shipped one); <paramref name="cacheDirectory"/>, when
+    /// given, keeps its distance-field atlas between starts (see <see cref="FontAtlasCache"/>).
+    /// </summary>
+    public UiFont(string? path = null, string? cacheDirectory = null)
     {
         path ??= Path.Combine(AppContext.BaseDirectory, RelativePath);
         var codepoints = new List<int>();
@@ -58,7 +62,7 @@ internal sealed unsafe class UiFont : IDisposable
 
         owned = true;
         Shader = Raylib.LoadShaderFromMemory(null, SdfFragment);
-        if (Raylib.IsShaderValid(Shader) && LoadSdf(path, [.. codepoints]) is { } sdf)
+        if (Raylib.IsShaderValid(Shader) && LoadSdf(path, [.. codepoints], cacheDirectory) is { } sdf)
         {
             Font = sdf;
             IsSdf = true;
@@ -98,9 +102,16 @@ internal sealed unsafe class UiFont : IDisposable
         }
     }
 
-    private static Font? LoadSdf(string path, int[] codepoints)
+    private static Font? LoadSdf(string path, int[] codepoints, string? cacheDirectory)
     {
         var data = File.ReadAllBytes(path);
+        var key = FontAtlasCache.Key(data, LoadSize, codepoints);
+        if (FontAtlasCache.TryLoad(cacheDirectory, key, LoadSize, codepoints.Length) is { } cached)
+        {
+            Raylib.SetTextureFilter(cached.Texture, TextureFilter.Bilinear);
+            return cached;
+        }
+
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)
@@ -124,6 +135,7 @@ internal sealed unsafe class UiFont : IDisposable
             Recs = recs,
             Texture = Raylib.LoadTextureFromImage(atlas),
         };
+        FontAtlasCache.Save(cacheDirectory, key, LoadSize, glyphs, recs, codepoints.Length, atlas);
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;

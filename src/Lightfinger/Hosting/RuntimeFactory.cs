@@ -13,12 +13,19 @@ namespace Lightfinger.Hosting;
 internal sealed class RuntimeFactory : IDisposable
 {
     private readonly List<IDisposable> _owned = new();
+    private Task<PreparedContent>? _prepared;
 
     /// <summary>M and the sound preferences of the runtime made last; null before.</summary>
     public MuteKey? Mute { get; private set; }
 
     /// <summary>The recording the runtime's sounds go to when no device output was given (headless runs).</summary>
     public SoundRecorder? Recorder { get; private set; }
+
+    /// <summary>
+    /// Starts reading the content and rendering the sounds on other threads, so a window can open meanwhile;
+    /// <see cref="Create"/> waits for them (and starts them itself when this was not called).
+    /// </summary>
+    public void Prepare(HostOptions options) => _prepared ??= Task.Run(() => PreparedContent.Load(options.ContentDir));
 
     /// <summary>
     /// Creates the runtime, or returns null with an error already printed. <paramref name="routeInput"/>
@@ -73,13 +80,14 @@ internal sealed class RuntimeFactory : IDisposable
         // Without a window the runtime's UI and pause panel still take the presses, so scripted input can tap them.
         IInputSource input = routeInput is not null ? routeInput(source) : source ?? NoInput.Instance;
 
-        if (GameComponentTypes.TryGet() is not { } types)
+        Prepare(options);
+        var prepared = _prepared!.GetAwaiter().GetResult();
+        _prepared = null;
+        if (prepared is not { Content: { } content, Files: { } files })
         {
             return null;
         }
 
-        var files = new DirectoryContentFiles(options.ContentDir ?? ContentValidator.DefaultDirectory);
-        var content = ContentBuild.Load(new ContentLibrary(files, types));
         if (!content.IsValid)
         {
             foreach (var e in content.Errors)
@@ -96,7 +104,7 @@ internal sealed class RuntimeFactory : IDisposable
         }
 
         var refused = new List<ContentError>();
-        var sounds = SoundLibrary.LoadForPlay(files, log, refused);
+        var sounds = SoundLibrary.ForPlay(prepared.Sounds, prepared.SoundErrors, log, refused);
         foreach (var e in SoundLibrary.Missing(files, GameSounds.Names))
         {
             log.Write(LogLevel.Error, "missing from play: " + e);

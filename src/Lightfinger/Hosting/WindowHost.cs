@@ -12,6 +12,9 @@ internal static class WindowHost
         using var signals = new QuitSignals();
         var size = options.Screen ?? (540, 960);
         using var factory = new RuntimeFactory();
+
+        // The content loads and the sounds render while the window opens.
+        factory.Prepare(options);
         var dataDir = new Platform.Services.DataDirectory(options.DataDir);
         using var host = DesktopHost.Open(
             new DesktopHostOptions
@@ -19,6 +22,7 @@ internal static class WindowHost
                 Width = size.Width,
                 Height = size.Height,
                 ScreenshotDirectory = dataDir.Path,
+                CacheDirectory = dataDir.Path,
                 ScreenshotOnClose = options.ScreenshotFile,
                 DebugPhysics = options.DebugPhysics,
                 TargetFps = options.Uncapped ? 0 : 60,

@@ -77,19 +77,16 @@ public sealed class QuitSignalTests : IDisposable
         foreach (var a in args.Concat(["--data-dir", dataDir]))
             info.ArgumentList.Add(a);
 
-        using var game = Process.Start(info)!;
-        var started = new TaskCompletionSource();
-        var stderr = new System.Text.StringBuilder();
-        game.ErrorDataReceived += (_, e) =>
+        // A busy virtual display now and then refuses a window; that start is tried again, it tells nothing here.
+        var (game, started, stderr) = Start(info);
+        for (int attempt = 1; attempt < 5 && RefusedWindow(game, started.Task); attempt++)
         {
-            lock (stderr)
-                stderr.AppendLine(e.Data);
-            if (e.Data?.Contains("starting a new game", StringComparison.Ordinal) == true)
-                started.TrySetResult();
-        };
-        game.OutputDataReceived += (_, _) => { };
-        game.BeginErrorReadLine();
-        game.BeginOutputReadLine();
+            game.Dispose();
+            Thread.Sleep(500);
+            (game, started, stderr) = Start(info);
+        }
+
+        using var _ = game;
         try
         {
             Assert.True(started.Task.Wait(TimeSpan.FromSeconds(60)), $"the game did not start: {stderr}");
@@ -110,6 +107,28 @@ public sealed class QuitSignalTests : IDisposable
                 game.Kill();
         }
     }
+
+    private static (Process Game, TaskCompletionSource Started, System.Text.StringBuilder Errors) Start(ProcessStartInfo info)
+    {
+        var game = Process.Start(info)!;
+        var started = new TaskCompletionSource();
+        var stderr = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) =>
+        {
+            lock (stderr)
+                stderr.AppendLine(e.Data);
+            if (e.Data?.Contains("starting a new game", StringComparison.Ordinal) == true)
+                started.TrySetResult();
+        };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        return (game, started, stderr);
+    }
+
+    /// <summary>The game ended, without starting, on a display that would not give it a window.</summary>
+    private static bool RefusedWindow(Process game, Task started) =>
+        Task.WaitAny([started, game.WaitForExitAsync()], TimeSpan.FromSeconds(60)) == 1 && !started.IsCompleted && game.ExitCode == 2;
 
     // Linux signal numbers; the libc call, so no kill program is needed.
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]

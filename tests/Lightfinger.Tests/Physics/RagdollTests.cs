@@ -211,7 +211,7 @@ public sealed class RagdollTests : IDisposable
         Assert.True(first == PinnedFallHash, $"The ragdoll's fall ended elsewhere (hash {first}, pinned {PinnedFallHash}). If the change is deliberate, pin the new hash.");
     }
 
-    private const ulong PinnedFallHash = 8543385512768601028UL;
+    private const ulong PinnedFallHash = 16441778762374073852UL;
 
     private static ulong FallHash()
     {

@@ -19,6 +19,7 @@ public static class SoundLibrary
     public static SoundBank Load(IContentFiles files, ICollection<ContentError> errors)
     {
         var bank = new SoundBank();
+        var recipes = new List<(SoundRecipe Recipe, string File)>();
         foreach (var path in files.List())
         {
             if (!path.StartsWith(Folder, StringComparison.Ordinal) || !path.EndsWith(".json", StringComparison.Ordinal))
@@ -52,12 +53,20 @@ public static class SoundLibrary
             }
 
             var recipe = SoundRecipeReader.Read(name, file, bytes, errors);
-            if (recipe is null)
+            if (recipe is not null)
             {
-                continue;
+                recipes.Add((recipe, file));
             }
+        }
 
-            var clip = SoundSynthesizer.Render(recipe);
+        // Each sound renders on its own (a pure function of its recipe), so they render side by side; the bank and
+        // the errors keep the files' order.
+        var clips = new SoundClip[recipes.Count];
+        Parallel.For(0, recipes.Count, i => clips[i] = SoundSynthesizer.Render(recipes[i].Recipe));
+        for (int i = 0; i < recipes.Count; i++)
+        {
+            var (recipe, file) = recipes[i];
+            var clip = clips[i];
             if (clip.Peak > MaxPeak)
             {
                 errors.Add(new ContentError(file, recipe.Line, "", "volume", $"expected a mix peaking at most {MaxPeak}, found a peak of {clip.Peak:0.00}: lower the layers' gains or the volume"));
@@ -97,7 +106,15 @@ public static class SoundLibrary
     public static SoundBank LoadForPlay(IContentFiles files, ILog log, ICollection<ContentError>? refused = null)
     {
         var errors = new List<ContentError>();
-        var bank = Load(files, errors);
+        return ForPlay(Load(files, errors), errors, log, refused);
+    }
+
+    /// <summary>
+    /// What <see cref="LoadForPlay"/> does after <see cref="Load"/>: <paramref name="errors"/> (the load's) logged,
+    /// or handed to <paramref name="refused"/> when a file was refused; returns <paramref name="bank"/>.
+    /// </summary>
+    public static SoundBank ForPlay(SoundBank bank, IEnumerable<ContentError> errors, ILog log, ICollection<ContentError>? refused = null)
+    {
         foreach (var e in errors)
         {
             if (refused is not null && e.Message.StartsWith(ContentNames.Expected, StringComparison.Ordinal))
