@@ -43,6 +43,7 @@ public sealed partial class PoliceOfficerController : ILevelClock
     /// <summary>After a lost level: stops the current scenario, drops the cup, shows the bat, turns round and plays the angry scenario.</summary>
     public void AngryScenario()
     {
+        Fire(OfficerEvent.TurnedOnThief);
         _turnedAngry = true;
         _pickUpStartedAt = double.NaN;
         Runtime.Routines.Stop(scenarioCor);
@@ -182,6 +183,7 @@ public sealed partial class PoliceOfficerController : ILevelClock
         if (scenarioIndex == PickUpScenarioIndex)
         {
             _pickUpStartedAt = double.NaN;
+            Fire(OfficerEvent.ScenarioEnded);
         }
 
         if (scenarioIndex == PickUpScenarioIndex && key.IsAlive() && !key.isStolen)

@@ -40,6 +40,7 @@ public sealed partial class PoliceOfficerController
             return;
         }
 
+        Fire(OfficerEvent.Sleep);
         shouldBlink = false;
         isAsleep = true;
         Runtime.Routines.Stop(blinkingCor);
@@ -134,83 +135,68 @@ public sealed partial class PoliceOfficerController
             UpdateEyeShapeKey(EyesClosed);
         }
 
+        Fire(OfficerEvent.EyesShut);
         float sleepingFXTimer = 0f;
         float alertTime = 1f;
         float alertnessDistanceBuffer = 0f;
         var effects = EffectsManager.instance;
         while (isAsleep && !SleepIsOver)
         {
-            if (alertValue < AwakeThreshold)
+            // Which of his sleeping states this frame is: his alertness and what is left of his alert window say.
+            Fire(alertValue < AwakeThreshold ? OfficerEvent.Calmed : alertTime > 0f ? OfficerEvent.Alerted : OfficerEvent.AlertSpent);
+            switch (State)
             {
-                if (!snoreSound.IsSet)
-                {
-                    snoreSound = Runtime.Audio.Loop(Sounds.Snore, SoundPoint);
-                    _alertSounded = false;
-                }
-
-                UpdateEyeShapeKey(EyesClosed);
-                sleepingFXTimer += Runtime.Time.DeltaTime;
-                if (sleepingFXTimer > sleepingFXRate)
-                {
-                    sleepingFXTimer = 0f;
-                    RequestEffect(effects, EffectType.SleepingZZZ);
-                }
-            }
-            else if (alertTime > 0f)
-            {
-                if (snoreSound.IsSet)
-                {
-                    StirFromSleep();
-                }
-
-                alertTime -= Runtime.Time.DeltaTime;
-                UpdateEyeShapeKey(EyesClosed - (alertValue * EyesClosed));
-                currentVisionT = alertValue;
-                float d = visionRayTr.IsAlive() && visionCheckTargetTr.IsAlive()
-                    ? Vector3.Distance(visionRayTr.Position, visionCheckTargetTr.Position)
-                    : float.PositiveInfinity;
-                if (maxSpotDistance != minSpotDistance)
-                {
-                    float r = Math.Clamp((d + alertnessDistanceBuffer - maxSpotDistance) / (minSpotDistance - maxSpotDistance), 0f, 1f);
-                    if (r > 0.5f)
+                case OfficerState.Snoring:
+                    if (!snoreSound.IsSet)
                     {
-                        alertnessDistanceBuffer += AlertDistanceStep;
-                        alertTime += AlertTimeStep;
-                        alertValue += AlertValueStep;
-                        if (alertValue >= WakeAlertness)
-                        {
-                            isAsleep = false;
-                        }
+                        snoreSound = Runtime.Audio.Loop(Sounds.Snore, SoundPoint);
+                        _alertSounded = false;
                     }
-                }
 
-                if (d < minSpotDistance)
-                {
-                    isAsleep = false;
-                }
-            }
-            else
-            {
-                if (snoreSound.IsSet)
-                {
-                    StirFromSleep();
-                }
+                    UpdateEyeShapeKey(EyesClosed);
+                    sleepingFXTimer += Runtime.Time.DeltaTime;
+                    if (sleepingFXTimer > sleepingFXRate)
+                    {
+                        sleepingFXTimer = 0f;
+                        RequestEffect(effects, EffectType.SleepingZZZ);
+                    }
 
-                alertTime = 0f;
-                alertValue -= Runtime.Time.DeltaTime * alertCoolSpeed;
-                if (alertValue < AwakeThreshold)
-                {
-                    alertValue = 0f;
-                    alertnessDistanceBuffer = 0f;
-                }
+                    break;
+                case OfficerState.Stirring:
+                    if (snoreSound.IsSet)
+                    {
+                        StirFromSleep();
+                    }
 
-                currentVisionT = alertValue;
-                UpdateEyeShapeKey(EyesClosed - (alertValue * EyesClosed));
+                    alertTime -= Runtime.Time.DeltaTime;
+                    UpdateEyeShapeKey(EyesClosed - (alertValue * EyesClosed));
+                    currentVisionT = alertValue;
+                    WatchWhileStirring(ref alertTime, ref alertnessDistanceBuffer);
+                    break;
+                default:
+                    // Settling.
+                    if (snoreSound.IsSet)
+                    {
+                        StirFromSleep();
+                    }
+
+                    alertTime = 0f;
+                    alertValue -= Runtime.Time.DeltaTime * alertCoolSpeed;
+                    if (alertValue < AwakeThreshold)
+                    {
+                        alertValue = 0f;
+                        alertnessDistanceBuffer = 0f;
+                    }
+
+                    currentVisionT = alertValue;
+                    UpdateEyeShapeKey(EyesClosed - (alertValue * EyesClosed));
+                    break;
             }
 
             yield return Wait.NextFrame;
         }
 
+        Fire(OfficerEvent.Woke);
         // A loss ends the sleep for good, whether or not anything woke him: an angry officer never dozes off.
         isAsleep = false;
         StirFromSleep();
@@ -239,6 +225,37 @@ public sealed partial class PoliceOfficerController
         {
             RequestEffect(EffectsManager.instance, EffectType.LaughingFail);
             yield return Wait.Seconds(1f);
+        }
+    }
+
+    /// <summary>
+    /// A stirring frame's watch: the hand near enough (by the alert ratio between his spot distances, the distance
+    /// buffer pushing each next step further in) is an alert step: more alertness, a longer window; at 0.8, or with
+    /// the hand within <see cref="minSpotDistance"/>, he wakes.
+    /// </summary>
+    private void WatchWhileStirring(ref float alertTime, ref float alertnessDistanceBuffer)
+    {
+        float d = visionRayTr.IsAlive() && visionCheckTargetTr.IsAlive()
+            ? Vector3.Distance(visionRayTr.Position, visionCheckTargetTr.Position)
+            : float.PositiveInfinity;
+        if (maxSpotDistance != minSpotDistance)
+        {
+            float r = Math.Clamp((d + alertnessDistanceBuffer - maxSpotDistance) / (minSpotDistance - maxSpotDistance), 0f, 1f);
+            if (r > 0.5f)
+            {
+                alertnessDistanceBuffer += AlertDistanceStep;
+                alertTime += AlertTimeStep;
+                alertValue += AlertValueStep;
+                if (alertValue >= WakeAlertness)
+                {
+                    isAsleep = false;
+                }
+            }
+        }
+
+        if (d < minSpotDistance)
+        {
+            isAsleep = false;
         }
     }
 

@@ -149,6 +149,9 @@ public sealed partial class PoliceOfficerController : Component
     [NonSerialized]
     public SoundHandle snoreSound;
 
+    /// <summary>What he is doing now; the events his routines raise move him on by <see cref="OfficerStates"/>.</summary>
+    public OfficerState State { get; private set; }
+
     /// <summary>The alert of this doze has sounded (he stirred or woke since he last snored).</summary>
     private bool _alertSounded;
 
@@ -170,13 +173,18 @@ public sealed partial class PoliceOfficerController : Component
     /// <summary>The cup's noise: starts the pick-up scenario and stops listening (each subscription reacts once).</summary>
     public void StartPickingUpScenario()
     {
+        Fire(OfficerEvent.CupNoise);
         scenarioCor = Runtime.Routines.Start(PlayScenario(0));
         CupFallingAnimation._OnCupMakeNoise -= _startPickingUpScenario;
     }
 
     /// <summary>Starts the pick-up scenario; meant to be bound to an authored event.</summary>
     [Bindable]
-    public void ReachedTarget() => scenarioCor = Runtime.Routines.Start(PlayScenario(0));
+    public void ReachedTarget()
+    {
+        Fire(OfficerEvent.CupNoise);
+        scenarioCor = Runtime.Routines.Start(PlayScenario(0));
+    }
 
     /// <summary>Takes the cup into the hand: parented under the anchor at its origin and orientation.</summary>
     public void PickUpCup()
@@ -268,6 +276,8 @@ public sealed partial class PoliceOfficerController : Component
         routines.Stop(visionRayCor);
         Runtime.Audio.Stop(ref snoreSound);
     }
+
+    private void Fire(OfficerEvent e) => State = OfficerStates.Next(State, e);
 
     private void SetTrigger(int id)
     {

@@ -108,13 +108,16 @@ public sealed class OfficerScenarioTests
     public void PickUpScenario_EndingWithTheKeyStolen_LetsTheLevelGoOn()
     {
         using var f = GameFlowFixture.Started();
-        var (_, key, _) = PickUpRig(f);
+        var (officer, key, _) = PickUpRig(f);
         f.Game.StartGame();
         f.Runtime.RaiseCupNoise();
         key.isStolen = true;
-        f.Seconds(2.5f);
+        f.Seconds(1f);
+        Assert.Equal(OfficerState.PickingUp, officer.State);
+        f.Seconds(1.5f);
 
         Assert.Equal(GameState.Started, f.Game.gameState);
+        Assert.Equal(OfficerState.OnDuty, officer.State);
     }
 
     [Fact]

@@ -72,6 +72,41 @@ public sealed class OfficerSensesTests
     }
 
     [Fact]
+    public void ADoze_PassesThroughTheNamedStates_AsItsEventsComeIn()
+    {
+        using var f = GameFlowFixture.Started();
+        var (officer, _) = Asleep(f, waitForSleep: false);
+        var seen = new List<OfficerState> { officer.State };
+        void Frames(float seconds)
+        {
+            for (int i = 0; i < (int)MathF.Round(seconds * 60f); i++)
+            {
+                f.Runtime.Frames(1);
+                if (seen[^1] != officer.State)
+                {
+                    seen.Add(officer.State);
+                }
+            }
+        }
+
+        Frames(3.1f);
+        officer.NudgeOfficer(0.2f);
+        Frames(1.5f);
+        officer.NudgeOfficer(0.2f);
+        Frames(0.5f);
+        officer.NudgeOfficer(0.8f);
+        Frames(0.1f);
+        officer.AngryScenario();
+        seen.Add(officer.State);
+
+        // Fast asleep, alerted within his window, cooling once it is spent; nudged again later he only cools; woken; angry.
+        Assert.Equal(
+            [OfficerState.DozingOff, OfficerState.Snoring, OfficerState.Stirring, OfficerState.Settling,
+             OfficerState.Snoring, OfficerState.Settling, OfficerState.Snoring, OfficerState.Woken, OfficerState.Angry],
+            seen);
+    }
+
+    [Fact]
     public void GoingToSleep_SetsSleeping_ClosesTheEyes_ShrinksTheRay_AndRaisesZzz()
     {
         using var f = GameFlowFixture.Started();
