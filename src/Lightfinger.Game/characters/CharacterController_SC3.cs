@@ -40,6 +40,10 @@ public sealed class CharacterController_SC3 : Component, ILevelClock
     /// <summary>Direction of the slap's impulse, world axes; scaled by <see cref="impactForce"/>.</summary>
     public Vector3 impactDirection = new(0f, 0f, 1f);
 
+    /// <summary>How strongly his joints still hold their pose once the slap has made him limp, 0 to 1: low, so he crumples instead of toppling stiff.</summary>
+    [AllowedRange(0f, 1f)]
+    public float limpMuscleStrength = 0.1f;
+
     // References.
 
     public Animator? womanAnimator;
@@ -204,6 +208,7 @@ public sealed class CharacterController_SC3 : Component, ILevelClock
         if (ragdoll.IsAlive())
         {
             ragdoll.GoLimp();
+            ragdoll.MuscleStrength = limpMuscleStrength;
         }
 
         LevelsManager.instance?.LevelFinished(true);
