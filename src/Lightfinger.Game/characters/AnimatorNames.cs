@@ -5,10 +5,10 @@ namespace Lightfinger.Game.Characters;
 /// (<see cref="Core.TextResources"/>) and each character's component declares the ones it drives
 /// (SetsAnimatorParameter, ReadsAnimatorState), which <c>validate</c> checks against its controller.
 /// </summary>
-internal static class AnimatorNames
+public static class AnimatorNames
 {
     /// <summary>The police officer's controller (animations/officer).</summary>
-    internal static class Officer
+    public static class Officer
     {
         public const string IdleWall = "IdleWall";
         public const string Walk = "Walk";
@@ -26,7 +26,7 @@ internal static class AnimatorNames
     }
 
     /// <summary>The proposing man's controller (animations/proposing_man).</summary>
-    internal static class ProposingMan
+    public static class ProposingMan
     {
         public const string Idle = "Idle";
         public const string Propose = "Propose";
@@ -38,7 +38,7 @@ internal static class AnimatorNames
     }
 
     /// <summary>The proposing woman's controller (animations/proposing_woman).</summary>
-    internal static class ProposingWoman
+    public static class ProposingWoman
     {
         public const string Exciting = "Exciting";
         public const string Happy = "Happy";
@@ -47,14 +47,14 @@ internal static class AnimatorNames
     }
 
     /// <summary>The businessman's controller (animations/businessman).</summary>
-    internal static class Businessman
+    public static class Businessman
     {
         public const string CheckAround = "CheckAround";
         public const string Angry = "Angry";
     }
 
     /// <summary>The bystander's controller (animations/bystander).</summary>
-    internal static class Bystander
+    public static class Bystander
     {
         public const string Idle = "Idle";
         public const string Cry = "Cry";

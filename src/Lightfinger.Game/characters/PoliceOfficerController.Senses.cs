@@ -25,6 +25,13 @@ public sealed partial class PoliceOfficerController
     private const string WakeState = AnimatorNames.Officer.WakeState;
     private const float StartleSeconds = 0.6f;
 
+    /// <summary>The alertness each alert step leaves a nudged sleeper with, one step after another up to waking him (0.2 to 0.8).</summary>
+    public static IReadOnlyList<float> AlertStepLevels { get; } =
+        [.. Enumerable.Range(1, (int)MathF.Round(WakeAlertness / AlertValueStep)).Select(i => i * AlertValueStep)];
+
+    /// <summary>The eye weight he shows at <paramref name="alertness"/> while he stirs or settles: shut at 0, open at 1.</summary>
+    public static float EyeWeightAt(float alertness) => EyesClosed - (alertness * EyesClosed);
+
     /// <summary>Starts the blink loop (and, after its first wait, the vision ray). A running loop is not stopped.</summary>
     public void StartBlinking()
     {
@@ -169,7 +176,7 @@ public sealed partial class PoliceOfficerController
                     }
 
                     alertTime -= Runtime.Time.DeltaTime;
-                    UpdateEyeShapeKey(EyesClosed - (alertValue * EyesClosed));
+                    UpdateEyeShapeKey(EyeWeightAt(alertValue));
                     currentVisionT = alertValue;
                     WatchWhileStirring(ref alertTime, ref alertnessDistanceBuffer);
                     break;
@@ -189,7 +196,7 @@ public sealed partial class PoliceOfficerController
                     }
 
                     currentVisionT = alertValue;
-                    UpdateEyeShapeKey(EyesClosed - (alertValue * EyesClosed));
+                    UpdateEyeShapeKey(EyeWeightAt(alertValue));
                     break;
             }
 

@@ -136,6 +136,33 @@ public sealed class AnimatorLayer
 
     internal AnimatorTransition[][] StateTransitions { get; }
 
+    /// <summary>The names of the states reachable from the state named <paramref name="start"/> (itself first), any-state transitions included.</summary>
+    public IReadOnlyList<string> ReachableFrom(string start)
+    {
+        var reached = new List<int>();
+        for (var s = 0; s < States.Count; s++)
+        {
+            if (States[s].Name == start)
+            {
+                reached.Add(s);
+                break;
+            }
+        }
+
+        for (var i = 0; i < reached.Count; i++)
+        {
+            foreach (var t in StateTransitions[reached[i]].Concat(AnyStateTransitions))
+            {
+                if (!reached.Contains(t.To))
+                {
+                    reached.Add(t.To);
+                }
+            }
+        }
+
+        return [.. reached.Select(s => States[s].Name)];
+    }
+
     /// <summary>Index of the state named or identified by <paramref name="id"/>, or -1.</summary>
     public int IndexOf(int id)
     {

@@ -1,3 +1,4 @@
+using Lightfinger.Game.Characters;
 using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Rendering;
@@ -11,17 +12,8 @@ namespace Lightfinger.Desktop;
 /// </summary>
 internal static class SheetRows
 {
-    /// <summary>The lid weights the sleeping officer's code shows after each alert step (alertness 0.2 to 0.8).</summary>
-    private static readonly float[] NudgedLids = [80f, 60f, 40f, 20f];
-
-    /// <summary>
-    /// Props that start hidden and that code shows for the states named (the officer's bat, out from
-    /// the moment he turns on the thief), by the prop's object name anywhere under the character.
-    /// </summary>
-    private static readonly (string Prop, string[] States)[] ShownByCode =
-    [
-        ("BatHolder", ["Turn_180", "Angry", "AngryWalk", "BatBeatting"]),
-    ];
+    /// <summary>The lid weights the sleeping officer's own code shows after each of his alert steps.</summary>
+    private static readonly float[] NudgedLids = [.. PoliceOfficerController.AlertStepLevels.Select(PoliceOfficerController.EyeWeightAt)];
 
     /// <summary>
     /// Anchors where code puts a level's prop into the character's hand, with the state and the
@@ -161,12 +153,11 @@ internal static class SheetRows
     private static List<Prop> Props(GameObject character)
     {
         var props = new List<Prop>();
-        foreach (var (name, states) in ShownByCode)
+        // The officer's bat: his code shows it as it sets "Turn_180"; every state his animator can go on to from there is a bat state.
+        if (character.GetComponentInChildren<PoliceOfficerController>(includeInactive: true) is { policeBatHolder: { } bat } officer
+            && officer.GameObject.GetComponentInChildren<Animator>(includeInactive: true)?.Controller is { } controller)
         {
-            if (Find(character.Transform, name) is { } prop)
-            {
-                props.Add(new Prop(prop.GameObject, prop.GameObject.ActiveSelf, states, 0f));
-            }
+            props.Add(new Prop(bat, bat.ActiveSelf, [.. controller.Layers[0].ReachableFrom(AnimatorNames.Officer.Turn180)], 0f));
         }
 
         foreach (var (anchor, state, from) in HeldByCode)
