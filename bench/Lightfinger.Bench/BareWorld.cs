@@ -67,6 +67,12 @@ internal sealed class BareWorld : IDisposable
     {
         foreach (var (source, copy) in _kinematic)
         {
+            // A body the level removed since (a taken ring) leaves its copy where it was.
+            if (!source.IsValid)
+            {
+                continue;
+            }
+
             copy.Velocity = source.Velocity;
             copy.AngularVelocity = source.AngularVelocity;
         }

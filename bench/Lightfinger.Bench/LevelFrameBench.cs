@@ -76,6 +76,61 @@ public class LevelFrameBench
         _runtime.Frame(1f / 60f);
     }
 
+    /// <summary>
+    /// The game's frame and the bare world's step in turn, block by block, in one process (the figure to trust on a
+    /// busy machine): <c>levels [NAME ...] [--frames N] [--runs N]</c>, every level of the list when none is named.
+    /// Prints each level's medians and their ratio, heaviest first.
+    /// </summary>
+    public static int Interleaved(string[] args)
+    {
+        int frames = BareWindow.Option(args, "--frames", 40);
+        int runs = BareWindow.Option(args, "--runs", 10);
+        var named = args.TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => "levels/" + a).ToList();
+        var rows = new List<(string Level, double Game, double Bare)>();
+        foreach (var level in named.Count > 0 ? named : Levels())
+        {
+            // Warmed on a first start (the code optimised as a long game would have it), timed on a second one, from
+            // 5 s into play for runs x frames frames: 400 by default, so the proposal is still in play at the end.
+            var warm = new LevelFrameBench { Level = level };
+            warm.Setup();
+            Time(warm.GameFrame, 4000);
+            Time(warm.BareJitterFrame, 4000);
+            warm.Cleanup();
+            var bench = new LevelFrameBench { Level = level };
+            bench.Setup();
+            var game = new List<double>();
+            var bare = new List<double>();
+            for (int r = 0; r < runs; r++)
+            {
+                game.Add(Time(bench.GameFrame, frames));
+                bare.Add(Time(bench.BareJitterFrame, frames));
+            }
+
+            bench.Cleanup();
+            rows.Add((level, Median(game), Median(bare)));
+        }
+
+        foreach (var (level, game, bare) in rows.OrderByDescending(r => r.Game))
+        {
+            Console.WriteLine(System.FormattableString.Invariant($"{level}: game frame {game:0.0} us, bare Jitter step {bare:0.0} us, game / bare {game / bare:0.00}x"));
+        }
+
+        return 0;
+    }
+
+    private static double Time(Action frame, int count)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < count; i++)
+        {
+            frame();
+        }
+
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / count;
+    }
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
     private void Frames(int count)
     {
         for (int i = 0; i < count; i++)

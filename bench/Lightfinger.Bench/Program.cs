@@ -13,6 +13,11 @@ if (args.Length > 0 && args[0] == "bare-window")
     return BareWindow.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == "levels")
+{
+    return LevelFrameBench.Interleaved(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == "render")
 {
     return RenderBench.Interleaved(args[1..]);

@@ -25,27 +25,44 @@ public class RenderBench
     private GameRuntime _runtime = null!;
     private BareLoop _bare = null!;
 
+    /// <summary>The level template to draw (<c>levels/level_proposal</c>); null: the list's first, walked by the finger.</summary>
+    public string? Level { get; set; }
+
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
     [GlobalSetup]
     public void Setup()
     {
         // The shipped window, but uncapped, and on the fixed clock so every frame simulates the same time.
-        _host = DesktopHost.Open(new DesktopHostOptions { TargetFps = 0, FixedFrameSeconds = 1f / 60f }, Console.Error)
+        _host = DesktopHost.Open(new DesktopHostOptions { Width = Width, Height = Height, TargetFps = 0, FixedFrameSeconds = 1f / 60f }, Console.Error)
             ?? throw new InvalidOperationException("the render benchmark needs a display: run it under xvfb-run -a");
         _host.Window.PauseWhenUnfocused = false;
-        _runtime = ShippedGame.Create(ShippedGame.Load(), _host.CreateInput(_finger), 540, 960);
+        var settings = new Platform.Services.MemorySettingsStore();
+        if (Level is { } level)
+        {
+            settings.SetInt(TextResources.KEY_GAME_LEVEL_INDEX, LevelFrameBench.Levels().ToList().IndexOf(level));
+        }
+
+        _runtime = ShippedGame.Create(ShippedGame.Load(), _host.CreateInput(Level is null ? _finger : Platform.Input.NoInput.Instance), Width, Height, settings);
         _host.Attach(_runtime);
         _runtime.Boot();
         Frames(120);
         GameManager.instance!.StartGame();
         Frames(600);
         var drawn = _host.Renderer.LastFrame;
-        if (GameManager.instance!.gameState != GameState.Started || _finger.PoseChanges < 2 || drawn.Opaque.Count < 40)
+        if (Level is not null)
+        {
+            Console.WriteLine($"// {Level} at {Width}x{Height}: {GameManager.instance!.gameState}");
+        }
+        else if (GameManager.instance!.gameState != GameState.Started || _finger.PoseChanges < 2 || drawn.Opaque.Count < 40)
         {
             throw new InvalidOperationException(
                 $"The frame would not be level 1 in play: game state {GameManager.instance!.gameState}, {_finger.PoseChanges} pose changes, {drawn.Opaque.Count} opaque meshes");
         }
 
-        Console.WriteLine($"// level 1: {drawn.Opaque.Count} opaque and {drawn.Transparent.Count} transparent meshes, {drawn.Outlines.Count} outlines, {drawn.Blobs.Count} blob shadows, {drawn.Particles.Count} particles; {_host.Renderer.Scene.LastVertexCount} vertices");
+        Console.WriteLine($"// {Level ?? "the first level"}: {drawn.Opaque.Count} opaque and {drawn.Transparent.Count} transparent meshes, {drawn.Outlines.Count} outlines, {drawn.Blobs.Count} blob shadows, {drawn.Particles.Count} particles; {_host.Renderer.Scene.LastVertexCount} vertices");
         _bare = new BareLoop(_host.Renderer.Scene.Meshes, drawn);
     }
 
@@ -64,14 +81,21 @@ public class RenderBench
     public void GameFrame() => _host.RunFrame(_runtime);
 
     /// <summary>
-    /// Both loops in one window, in turn: <c>render [--frames N] [--runs N]</c> blocks of N frames each. Prints the
+    /// Both loops in one window, in turn: <c>render [--frames N] [--runs N] [--level level_proposal] [--size 1080x1920]</c>
+    /// blocks of N frames each. Prints the
     /// median and 95th percentile of each and the ratio of the medians.
     /// </summary>
     public static int Interleaved(string[] args)
     {
         int frames = Option(args, "--frames", 50);
         int runs = Option(args, "--runs", 30);
-        var bench = new RenderBench();
+        var bench = new RenderBench { Level = Text(args, "--level") is { } level ? "levels/" + level : null };
+        if (Text(args, "--size") is { } size && size.Split('x') is [var w, var h])
+        {
+            bench.Width = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
+            bench.Height = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         bench.Setup();
         var game = new List<double>();
         var bare = new List<double>();
@@ -109,6 +133,12 @@ public class RenderBench
     {
         var sorted = values.Order().ToArray();
         return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int Option(string[] args, string name, int fallback)

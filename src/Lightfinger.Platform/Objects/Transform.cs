@@ -18,6 +18,12 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private long _localStamp;
     private long _cachedStamp = -1;
+    private long _versionSeenAt = -1;
+    private long _version;
+    private long _rotationStamp = -1;
+    private Quaternion _cachedRotation;
+    private long _scaleStamp = -1;
+    private Vector3 _cachedLossyScale;
     private Matrix4x4 _cachedLocalToWorld = Matrix4x4.Identity;
 
     internal Transform(GameObject gameObject)
@@ -38,7 +44,24 @@ public sealed class Transform
     /// Changes whenever this transform or any ancestor changes. Equal stamps mean an unchanged world
     /// pose, so readers such as physics can skip work without subscribing to anything.
     /// </summary>
-    public long Version => Parent is null ? _localStamp : Math.Max(_localStamp, Parent.Version);
+    /// <remarks>
+    /// Read back without walking the parents while nothing anywhere has changed since the last read (the stamp
+    /// counter has not moved): a deep bone read every step costs one comparison, not one step a parent.
+    /// </remarks>
+    public long Version
+    {
+        get
+        {
+            long now = s_stamp;
+            if (_versionSeenAt != now)
+            {
+                _version = Parent is null ? _localStamp : Math.Max(_localStamp, Parent.Version);
+                _versionSeenAt = now;
+            }
+
+            return _version;
+        }
+    }
 
     /// <summary>Position in the parent's space (world space at a scene root).</summary>
     public Vector3 LocalPosition
@@ -100,7 +123,23 @@ public sealed class Transform
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+
+            long version = Version;
+            if (version != _rotationStamp)
+            {
+                _cachedRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationStamp = version;
+            }
+
+            return _cachedRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -112,7 +151,25 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring any skew from rotated, non-uniformly scaled parents.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return _localScale;
+            }
+
+            long version = Version;
+            if (version != _scaleStamp)
+            {
+                _cachedLossyScale = _localScale * Parent.LossyScale;
+                _scaleStamp = version;
+            }
+
+            return _cachedLossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -231,6 +288,7 @@ public sealed class Transform
 
         Parent?._children.Remove(this);
         Parent = parent;
+        Touch();
         parent?._children.Add(this);
         GameObject.OnParentChanged(parent);
 

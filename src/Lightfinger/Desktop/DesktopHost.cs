@@ -96,6 +96,9 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
     /// <summary>Draws the runtime's pause panel (Escape; the runtime holds the game while it is open).</summary>
     private PauseMenu PauseDrawer { get; } = new();
 
+    /// <summary>Says "Paused" while the window is held for having lost focus.</summary>
+    private FocusPauseOverlay FocusPause { get; } = new();
+
     /// <inheritdoc/>
     public bool ShouldStop => Window.ShouldClose || StopRequested?.Invoke() == true;
 
@@ -189,10 +192,16 @@ internal sealed class DesktopHost : IDisposable, IFrameHost
 
         BetweenFrames?.Invoke(runtime);
         Renderer.Draw(runtime, viewport, Window.Height, runtime.Time.PhysicsInterpolation);
-        Banner.Draw(Renderer.Painter, viewport, Raylib.GetFrameTime());
         ContentError.Draw(Renderer.Painter, viewport);
         Readout.Draw(Renderer.Painter, viewport, Stats);
         PauseDrawer.Draw(Renderer.Painter, viewport, Raylib.GetMousePosition(), runtime.Pause);
+        if (Window.IsPaused && !runtime.Pause.IsOpen)
+        {
+            FocusPause.Draw(Renderer.Painter, viewport);
+        }
+
+        // Over the pause panel: M works while paused, and says so where it can be read.
+        Banner.Draw(Renderer.Painter, viewport, Raylib.GetFrameTime());
         Window.EndFrame();
     }
 

@@ -44,6 +44,9 @@ internal sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Minimised, or out of focus: the game should not advance.</summary>
     public bool IsPaused => paused;
 
+    /// <summary>Holds the window as if it had lost focus (tests: a hidden test window cannot lose a focus it never had).</summary>
+    internal bool SimulatedFocusLoss { get; set; }
+
     /// <summary>
     /// True on a frame whose left-button press and release both came since the previous one (a quick click or a
     /// tap), which raylib's button state alone misses; read after <see cref="BeginFrame"/>.
@@ -70,7 +73,9 @@ internal sealed unsafe class DesktopWindow : IDisposable
     /// </summary>
     public static DesktopWindow? Open(int width, int height, string title, TextWriter error, bool hidden = false, int targetFps = 60, bool antialias = true)
     {
-        if (!DisplayPreflight.Check(error))
+        // The probe's connection is held until the window has its own, so the server cannot reset between them.
+        using var probe = DisplayPreflight.Hold(error);
+        if (probe is null)
         {
             return null;
         }
@@ -129,7 +134,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
 
         var focused = Raylib.IsWindowFocused();
         wasFocused |= focused;
-        var nowPaused = Raylib.IsWindowMinimized() || (PauseWhenUnfocused && wasFocused && !focused);
+        var nowPaused = Raylib.IsWindowMinimized() || (PauseWhenUnfocused && wasFocused && !focused) || SimulatedFocusLoss;
         ResumedThisFrame = paused && !nowPaused;
         paused = nowPaused;
 

@@ -18,6 +18,41 @@ internal static partial class DisplayPreflight
     /// <summary>The same check for the X display named <paramref name="display"/>.</summary>
     public static string? Problem(string? display)
     {
+        var problem = Probe(display, out var handle);
+        if (handle != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(handle);
+        }
+
+        return problem;
+    }
+
+    /// <summary>
+    /// Checks the display as <see cref="Check(TextWriter)"/> does and, when a window can be opened, keeps
+    /// the probe's connection until disposed: an X server with no client left resets itself, and a
+    /// window connecting during that reset fails ("Failed to open display"), which a busy machine
+    /// makes likely. Hold it until the window is open. Null (after one line on <paramref name="error"/>)
+    /// when no window can be opened.
+    /// </summary>
+    public static IDisposable? Hold(TextWriter error)
+    {
+        var problem = Probe(Environment.GetEnvironmentVariable("DISPLAY"), out var handle);
+        if (!Check(error, problem))
+        {
+            if (handle != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(handle);
+            }
+
+            return null;
+        }
+
+        return new HeldConnection(handle);
+    }
+
+    private static string? Probe(string? display, out IntPtr handle)
+    {
+        handle = IntPtr.Zero;
         if (!OperatingSystem.IsLinux())
         {
             return null;
@@ -38,21 +73,29 @@ internal static partial class DisplayPreflight
             return "libGL.so.1 is missing (apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri)";
         }
 
-        var handle = XOpenDisplay(display);
+        handle = XOpenDisplay(display);
         if (handle == IntPtr.Zero)
         {
             return $"cannot connect to X display '{display}'";
         }
 
-        try
+        return XQueryExtension(handle, "GLX", out _, out _, out _) == 0
+            ? $"display '{display}' has no OpenGL (GLX)"
+            : null;
+    }
+
+    /// <summary>An open X connection (none off Linux), closed once.</summary>
+    private sealed class HeldConnection(IntPtr handle) : IDisposable
+    {
+        private IntPtr _handle = handle;
+
+        public void Dispose()
         {
-            return XQueryExtension(handle, "GLX", out _, out _, out _) == 0
-                ? $"display '{display}' has no OpenGL (GLX)"
-                : null;
-        }
-        finally
-        {
-            _ = XCloseDisplay(handle);
+            if (_handle != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(_handle);
+                _handle = IntPtr.Zero;
+            }
         }
     }
 

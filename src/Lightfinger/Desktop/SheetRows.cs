@@ -16,14 +16,10 @@ internal static class SheetRows
     private static readonly float[] NudgedLids = [.. PoliceOfficerController.AlertStepLevels.Select(PoliceOfficerController.EyeWeightAt)];
 
     /// <summary>
-    /// Anchors where code puts a level's prop into the character's hand, with the state and the
-    /// moment of its clip from which the sheet draws a stand-in there (the officer's cup, taken at
-    /// the lowest point of his pick-up).
+    /// The moment of the officer's pick-up clip from which the sheet draws a stand-in cup at his cup anchor: his code
+    /// takes a level's cup there once the walk that ends in that state is over, and the clip's lowest reach is here.
     /// </summary>
-    private static readonly (string Anchor, string State, float From)[] HeldByCode =
-    [
-        ("CupAnchor", "RightPickUp", 0.9f),
-    ];
+    private const float CupFrom = 0.9f;
 
     /// <summary>
     /// The character's rows (its first animator's states with clips, layer by layer, then the eyelid
@@ -154,18 +150,17 @@ internal static class SheetRows
     {
         var props = new List<Prop>();
         // The officer's bat: his code shows it as it sets "Turn_180"; every state his animator can go on to from there is a bat state.
-        if (character.GetComponentInChildren<PoliceOfficerController>(includeInactive: true) is { policeBatHolder: { } bat } officer
+        var officer = character.GetComponentInChildren<PoliceOfficerController>(includeInactive: true);
+        if (officer is { policeBatHolder: { } bat }
             && officer.GameObject.GetComponentInChildren<Animator>(includeInactive: true)?.Controller is { } controller)
         {
             props.Add(new Prop(bat, bat.ActiveSelf, [.. controller.Layers[0].ReachableFrom(AnimatorNames.Officer.Turn180)], 0f));
         }
 
-        foreach (var (anchor, state, from) in HeldByCode)
+        // The cup his pick-up puts in his hand, at the anchor he puts it at, in the state his walk for it ends in.
+        if (officer is { pickUpCupAnchor: { } anchor })
         {
-            if (Find(character.Transform, anchor) is { } at)
-            {
-                props.Add(new Prop(StandInCup(at), false, [state], from));
-            }
+            props.Add(new Prop(StandInCup(anchor), false, [AnimatorNames.Officer.RightPickUp], CupFrom));
         }
 
         return props;
@@ -188,24 +183,6 @@ internal static class SheetRows
         {
             p.Object.SetActive(p.Staged || (Array.IndexOf(p.States, state) >= 0 && t >= p.From));
         }
-    }
-
-    private static Transform? Find(Transform t, string name)
-    {
-        if (t.GameObject.Name == name)
-        {
-            return t;
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (Find(t.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 
     private static void PlayAt(Animator animator, string state, int layer, AnimationClip clip, float t)

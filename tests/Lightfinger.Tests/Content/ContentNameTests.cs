@@ -69,11 +69,15 @@ public sealed class ContentNameTests : IDisposable
         Directory.CreateDirectory(Path.Combine(Content, "sounds"));
         File.WriteAllText(_temp.File("outside/beep.json"), """{ "layers": [ { "gain": 0.5 } ] }""");
         File.CreateSymbolicLink(Path.Combine(Content, "sounds/beep.json"), _temp.File("outside/beep.json"));
+        Directory.CreateDirectory(Path.Combine(Content, "proofs/evil"));
+        File.WriteAllText(_temp.File("outside/win.jsonl"), """{"screen": [1080, 1920], "level": "evil", "expect": "win"}""");
+        File.CreateSymbolicLink(Path.Combine(Content, "proofs/evil/win.jsonl"), _temp.File("outside/win.jsonl"));
 
         var errors = ContentValidator.Validate(new ContentLibrary(new DirectoryContentFiles(Content), LoaderFixture.Registry));
 
         Assert.Contains(errors, e => e.ToString() == $"content/levels/evil.json:1: {ContentNames.Expected}, found \"levels/evil.json\", a link that leads out of it");
         Assert.Contains(errors, e => e.ToString() == $"content/sounds/beep.json:1: {ContentNames.Expected}, found \"sounds/beep.json\", a link that leads out of it");
+        Assert.Contains(errors, e => e.ToString() == $"content/proofs/evil/win.jsonl:1: {ContentNames.Expected}, found \"proofs/evil/win.jsonl\", a link that leads out of it");
     }
 
     [Fact]
@@ -118,6 +122,23 @@ public sealed class ContentNameTests : IDisposable
         var errors = ContentValidator.Validate(new ContentLibrary(new DirectoryContentFiles(Content), LoaderFixture.Registry));
 
         Assert.Equal($"content/scenes/boot.json:1: {ContentNames.Expected}, found \"scenes/boot.json\", a link that leads out of it", Assert.Single(errors, e => e.File.Contains("scenes", StringComparison.Ordinal)).ToString());
+    }
+
+    [Fact]
+    public void Playing_ARecipeThatIsALinkOut_IsRefusedWithExitCode2()
+    {
+        File.WriteAllText(Path.Combine(Content, "project.json"), """{ "scenes": ["scenes/boot"] }""");
+        Directory.CreateDirectory(Path.Combine(Content, "scenes"));
+        File.WriteAllText(Path.Combine(Content, "scenes/boot.json"), """{ "objects": [ { "name": "Root", "components": [ { "type": "Camera" } ] } ] }""");
+        Directory.CreateDirectory(Path.Combine(Content, "sounds"));
+        File.WriteAllText(_temp.File("outside/beep.json"), """{ "layers": [ { "gain": 0.5 } ] }""");
+        File.CreateSymbolicLink(Path.Combine(Content, "sounds/beep.json"), _temp.File("outside/beep.json"));
+        using var console = new ConsoleCapture();
+
+        var code = LightfingerCommand.Run(["--headless", "--frames", "1", "--data-dir", _temp.File("data"), "--content", Content]);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"content/sounds/beep.json:1: {ContentNames.Expected}, found \"sounds/beep.json\", a link that leads out of it", console.Error, StringComparison.Ordinal);
     }
 
     [Fact]

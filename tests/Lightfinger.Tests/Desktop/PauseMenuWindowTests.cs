@@ -9,6 +9,10 @@ using Raylib_cs;
 
 namespace Lightfinger.Tests.Desktop;
 
+/// <summary>
+/// The window's pauses, seen in its frames: Escape's panel; a window that lost focus holding the game under a "Paused"
+/// overlay (it used to freeze with nothing said); and M during the panel, its banner drawn above the panel's dim.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PauseMenuWindowTests(WindowFixture fixture)
 {
@@ -93,6 +97,101 @@ public sealed class PauseMenuWindowTests(WindowFixture fixture)
         finally
         {
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            host.Attach(runtime);
+        }
+    }
+
+    /// <summary>The next frame as drawn (a screenshot asked for between frames is taken at the end of the next one).</summary>
+    private static Raylib_cs.Image Shot(DesktopHost host, GameRuntime runtime, string name)
+    {
+        var path = Path.Combine(WindowFixture.ShotDirectory, name);
+        File.Delete(path);
+        host.Window.SaveScreenshot(path);
+        Assert.True(host.RunFrame(runtime), "the window drew the frame");
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        return Raylib.LoadImage(path);
+    }
+
+    private static bool Whitish(Raylib_cs.Color c) => c.R > 215 && c.G > 215 && c.B > 215;
+
+    [WindowFact]
+    public void FocusLost_HoldsTheGame_UnderAPausedOverlay_UntilFocusComesBack()
+    {
+        var host = fixture.Host;
+        var runtime = NewRuntime(host, NoInput.Instance);
+        var middle = new Vector2(host.Window.Viewport.X + (host.Window.Viewport.Width / 2f), host.Window.Viewport.Y + (host.Window.Viewport.Height / 2f));
+        try
+        {
+            host.RunFrame(runtime);
+            var playing = Shot(host, runtime, "focus-playing.png");
+            var playingMiddle = ImagePixels.Pixel(playing, middle + new Vector2(-195, 0));
+            Raylib.UnloadImage(playing);
+
+            host.Window.SimulatedFocusLoss = true;
+            host.RunFrame(runtime);
+            int held = runtime.Time.FrameCount;
+            for (int i = 0; i < 3; i++)
+                Assert.True(host.RunFrame(runtime));
+
+            Assert.Equal(held, runtime.Time.FrameCount);
+            var paused = Shot(host, runtime, "focus-paused.png");
+            Assert.Equal(held, runtime.Time.FrameCount);
+            // The dark box in the middle, with the white "Paused" in it.
+            var box = ImagePixels.Pixel(paused, middle + new Vector2(-195, 0));
+            Assert.True(box.R < 60 && box.G < 60 && box.B < 80, $"dark box in the middle, found {box.R},{box.G},{box.B}");
+            Assert.True(ImagePixels.CountNear(paused, middle, 60, Whitish) > 30, "white title text over the middle");
+            Raylib.UnloadImage(paused);
+            Assert.False(playingMiddle.R < 60 && playingMiddle.G < 60 && playingMiddle.B < 80, "the game itself is not that dark there");
+
+            host.Window.SimulatedFocusLoss = false;
+            host.RunFrame(runtime);
+            Assert.Equal(held + 1, runtime.Time.FrameCount);
+        }
+        finally
+        {
+            host.Window.SimulatedFocusLoss = false;
+            host.MuteToggle = null;
+            host.Attach(runtime);
+        }
+    }
+
+    [WindowFact]
+    public void M_WhileTheEscapePanelIsOpen_TogglesTheSound_AndItsBannerShowsAboveThePanel()
+    {
+        var host = fixture.Host;
+        var keys = new TestKeys();
+        var runtime = NewRuntime(host, keys);
+        bool muted = false;
+        host.MuteToggle = rt =>
+        {
+            if (!rt.Input.WasKeyPressed(Key.M))
+                return false;
+            muted = !muted;
+            rt.Audio.Muted = muted;
+            return true;
+        };
+        try
+        {
+            host.RunFrame(runtime);
+            keys.Press(Key.Escape);
+            host.RunFrame(runtime);
+            Assert.True(runtime.Pause.IsOpen);
+
+            keys.Press(Key.M);
+            host.RunFrame(runtime);
+            Assert.True(muted, "M toggled the sound with the game held");
+            Assert.True(runtime.Pause.IsOpen);
+
+            var shot = Shot(host, runtime, "pause-mute-banner.png");
+            // The banner sits at the top right, level with the level pill: its white words are not dimmed.
+            var viewport = host.Window.Viewport;
+            var banner = new Vector2(viewport.X + (viewport.Width * 0.8f), viewport.Y + (viewport.Height * 120f / 1920f));
+            Assert.True(ImagePixels.CountNear(shot, banner, 25, Whitish) > 10, "the banner's words read over the dim");
+            Raylib.UnloadImage(shot);
+        }
+        finally
+        {
+            host.MuteToggle = null;
             host.Attach(runtime);
         }
     }

@@ -26,7 +26,7 @@ public sealed class CampaignEndPlaythroughTests
     {
         var campaign = Campaign();
         int index = last ? campaign.Count - 1 : 0;
-        using var run = ScriptedLevelRun.Play(campaign[index], "win", 3000);
+        using var run = ScriptedLevelRun.Play(campaign[index], "win", 1500);
 
         Assert.Equal("GameFinished", run.GameState);
         Assert.True(run.Active(Card), "the level-complete card is up");

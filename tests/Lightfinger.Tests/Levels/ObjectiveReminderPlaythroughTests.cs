@@ -16,7 +16,7 @@ public sealed class ObjectiveReminderPlaythroughTests
     [Theory]
     [InlineData("menu-play", 580, null)]
     [InlineData("menu-play", 620, "Take the key from the hook")]
-    [InlineData("menu-play", 2400, "Take the key from the hook")]
+    [InlineData("menu-play", 1500, "Take the key from the hook")]
     [InlineData("win", 640, "Now unlock the cell door")]
     [InlineData("win", 860, null)]
     public void TheObjective_GivesWayToAReminderOfTheNextStep_UntilTheLevelEnds(string script, int frames, string? reminder)

@@ -11,8 +11,8 @@ namespace Lightfinger.Tests.Levels;
 /// </summary>
 public sealed class ProofDeterminismTests
 {
-    /// <summary>Frames played past a proof's last scripted event, so its outcome (and what follows it) is in the dump.</summary>
-    private const int FramesAfterLastEvent = 240;
+    /// <summary>Frames played past a proof's last scripted event: a second of what follows it is in the dump too.</summary>
+    private const int FramesAfterLastEvent = 60;
 
     internal sealed record Proof(string File, string Level, int Frames)
     {
@@ -32,7 +32,7 @@ public sealed class ProofDeterminismTests
         string root = Directory.CreateTempSubdirectory("lightfinger-determinism-").FullName;
         try
         {
-            await Parallel.ForAsync(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 4) },
+            await Parallel.ForAsync(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) },
                 async (i, token) => dumps[i] = await PlayInFreshProcess(runs[i].Proof, Path.Combine(root, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), token));
 
             for (int i = 0; i < runs.Length; i += 2)

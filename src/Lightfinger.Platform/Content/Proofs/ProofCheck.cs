@@ -20,6 +20,12 @@ internal static class ProofCheck
                 continue;
             }
 
+            if (ContentNames.Outside(files, path) is { } outside)
+            {
+                errors.Add(new ContentError(label, 1, "", "", ContentNames.Message(outside)));
+                continue;
+            }
+
             string text;
             try
             {
