@@ -16,12 +16,17 @@ public sealed partial class VisionTrigger
 
     private PoliceOfficerController? _officer;
     private float _shownShare = 1f;
+    private Vector3 _lastEye;
+    private bool _eyeSeen;
 
     /// <summary>The running game's enabled rays, in the order they were enabled.</summary>
     internal static IReadOnlyList<VisionTrigger> EnabledRays => GameStatics.Get<Rays>().List;
 
     /// <summary>The eye the ray looks from: its apex.</summary>
     public Vector3 Eye => Transform.Position;
+
+    /// <summary>How fast the eye moves (a walking guard, a turning head), world units per second, over the last frame.</summary>
+    public Vector3 EyeVelocity { get; private set; }
 
     /// <summary>
     /// How near the hand must come to the eye to be caught, world units: the ray's length, or an officer's spotting
@@ -73,6 +78,7 @@ public sealed partial class VisionTrigger
 
     protected override void OnUpdate()
     {
+        TrackEye();
         if (didFinish || !renderer.IsAlive())
         {
             return;
@@ -88,6 +94,15 @@ public sealed partial class VisionTrigger
         _shownShare = MathF.Abs(target - _shownShare) <= step ? target : _shownShare + MathF.CopySign(step, target - _shownShare);
         SetColor(startColor with { A = startColor.A * _shownShare });
         renderer.Enabled = _shownShare > 0f;
+    }
+
+    private void TrackEye()
+    {
+        var eye = Eye;
+        float dt = Runtime.Time.DeltaTime;
+        EyeVelocity = _eyeSeen && dt > 0f ? (eye - _lastEye) / dt : Vector3.Zero;
+        _lastEye = eye;
+        _eyeSeen = true;
     }
 
     /// <summary>Nothing once the targets are done; a ghost of the cone while a dozing officer's eyes are shut, growing back as they open.</summary>

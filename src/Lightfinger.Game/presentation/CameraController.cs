@@ -220,7 +220,8 @@ public sealed class CameraController : MonoSingleton<CameraController>
             var ray = rays[i];
             if (ray.CanCatch && Vector3.Distance(ray.Eye, hand) < ray.Reach + FramingLead)
             {
-                points[count++] = new FramedPoint(ray.Eye, WatcherMarginX, WatcherMarginY);
+                // Where the eye will be by the time the smoothed follow catches up, so a walking guard is not left behind.
+                points[count++] = new FramedPoint(ray.Eye + (ray.EyeVelocity * smoothFactor), WatcherMarginX, WatcherMarginY);
             }
         }
 
