@@ -167,7 +167,10 @@ public sealed class LevelController : Component
         return Math.Max(descriptionActiveTime, typed + ReadingSeconds);
     }
 
-    /// <summary>The reminder for where the player is now (see <see cref="LevelReminder"/>); null when none holds.</summary>
+    /// <summary>
+    /// The reminder for where the player is now (see <see cref="LevelReminder"/>), else the objective itself; null
+    /// when there is neither.
+    /// </summary>
     public string? CurrentReminder()
     {
         bool carrying = MovingHandController.instance?.currentAttachedObject.IsAlive() == true;
@@ -179,6 +182,12 @@ public sealed class LevelController : Component
             {
                 text = r.text;
             }
+        }
+
+        // A level without reminders of its own (or none holding yet) is reminded of its objective.
+        if (string.IsNullOrEmpty(text))
+        {
+            text = levelObjectiveDescription;
         }
 
         return string.IsNullOrEmpty(text) ? null : text;

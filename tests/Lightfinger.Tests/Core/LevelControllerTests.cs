@@ -176,11 +176,13 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void Reminder_IsNullWithoutEntries_OrWhenNoneHoldsYet()
+    public void Reminder_WithoutEntriesOrNoneHoldingYet_IsTheObjective_AndNullWithNeither()
     {
         using var f = GameFlowFixture.Started(configureLevel: (c, _) => c.reminders.Add(new LevelReminder { text = "later", fromStage = 1 }));
-        Assert.Null(f.Level.CurrentReminder());
+        Assert.Equal("Objective 0", f.Level.CurrentReminder());
         f.Level.reminders.Clear();
+        Assert.Equal("Objective 0", f.Level.CurrentReminder());
+        f.Level.levelObjectiveDescription = string.Empty;
         Assert.Null(f.Level.CurrentReminder());
     }
 
