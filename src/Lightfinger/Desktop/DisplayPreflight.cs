@@ -12,6 +12,9 @@ internal static partial class DisplayPreflight
     /// <summary>Exit code the executable uses when no window can be opened.</summary>
     public const int NoDisplayExitCode = ExitCodes.Usage;
 
+    private const int ConnectRetries = 5;
+    private const int ConnectRetryMilliseconds = 40;
+
     /// <summary>Null when a window can be opened, else one line saying why not.</summary>
     public static string? Problem() => Problem(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -73,7 +76,14 @@ internal static partial class DisplayPreflight
             return "libGL.so.1 is missing (apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri)";
         }
 
+        // A server resetting after its last client left refuses connections for a moment: try again briefly.
         handle = XOpenDisplay(display);
+        for (var attempt = 0; handle == IntPtr.Zero && attempt < ConnectRetries; attempt++)
+        {
+            Thread.Sleep(ConnectRetryMilliseconds);
+            handle = XOpenDisplay(display);
+        }
+
         if (handle == IntPtr.Zero)
         {
             return $"cannot connect to X display '{display}'";

@@ -1,13 +1,21 @@
+using Lightfinger.Hosting;
+using Lightfinger.Hosting.Proofs;
+using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Physics;
+using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Levels;
 
 /// <summary>Every level left running long after its win: no body is left falling or flying outside the world.</summary>
 public sealed class AfterTheWinTests
 {
-    public static TheoryData<string> Levels() =>
-        new(Directory.GetDirectories(Path.Combine(Lightfinger.Platform.Content.ContentValidator.DefaultDirectory, "proofs"))
-            .Select(d => "levels/" + Path.GetFileName(d)).Order(StringComparer.Ordinal));
+    /// <summary>The campaign's levels (each has a winning proof; verify checks that).</summary>
+    public static TheoryData<string> Levels()
+    {
+        var files = new DirectoryContentFiles(ContentValidator.DefaultDirectory);
+        return new(CampaignLevels.Read(files, new ContentLibrary(files, GameComponentTypes.Registry).Project)
+            .Where(level => File.Exists(ShippedScripts.Proof(level, "win"))));
+    }
 
     [Theory]
     [MemberData(nameof(Levels))]
