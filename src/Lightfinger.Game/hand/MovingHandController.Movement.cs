@@ -13,8 +13,11 @@ public sealed partial class MovingHandController
     private const float DirectionEpsilon = 0.00001f;
     private const float GlideSeconds = 1f;
 
-    /// <summary>The most finger travel kept to catch up with, in screen widths: a wild jump is not chased for seconds.</summary>
-    private const float MaxPendingDrag = 1.5f;
+    /// <summary>
+    /// The most finger travel kept to catch up with, in screen widths (about three quarters of a second at full
+    /// speed): a swipe across the screen is not chased for seconds, nor pushed into a wall after the finger turned.
+    /// </summary>
+    private const float MaxPendingDrag = 0.25f;
 
     /// <summary>The finger was lifted while the hand still had travel to cover: it freezes once it has.</summary>
     private bool _freezeWhenCaughtUp;

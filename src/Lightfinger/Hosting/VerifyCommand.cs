@@ -27,7 +27,7 @@ internal static class VerifyCommand
         if (GameComponentTypes.TryGet() is not { } types)
             return ExitCodes.Usage;
 
-        var errors = ContentValidator.ValidateDirectory(dir, types);
+        var errors = ContentValidator.ValidateDirectory(dir, types, GameSounds.Names);
         if (errors.Count > 0)
         {
             foreach (var error in errors)

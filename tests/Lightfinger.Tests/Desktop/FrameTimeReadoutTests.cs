@@ -70,15 +70,6 @@ public sealed class FrameTimeReadoutWindowTests(WindowFixture fixture)
         }
     }
 
-    // The frame as the host draws it, read back before it is presented.
-    private static Image LastFrame(DesktopHost host, GameRuntime runtime)
-    {
-        host.Window.BeginFrame();
-        host.Renderer.Draw(runtime, host.Window.Viewport, host.Window.Height);
-        host.Readout.Draw(host.Renderer.Painter, host.Window.Viewport, host.Stats);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        host.Window.EndFrame();
-        return image;
-    }
+    private static Image LastFrame(DesktopHost host, GameRuntime runtime) =>
+        ImagePixels.DrawnFrame(host, runtime, () => host.Readout.Draw(host.Renderer.Painter, host.Window.Viewport, host.Stats));
 }

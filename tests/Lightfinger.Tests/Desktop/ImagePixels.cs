@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lightfinger.Desktop;
+using Lightfinger.Platform.Runtime;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
@@ -26,5 +28,17 @@ internal static class ImagePixels
         }
 
         return n;
+    }
+
+    /// <summary>The host's next frame as drawn (the scene, then <paramref name="overlay"/>), read back before it is presented.</summary>
+    public static Image DrawnFrame(DesktopHost host, GameRuntime runtime, Action overlay)
+    {
+        host.Window.BeginFrame();
+        host.Renderer.Draw(runtime, host.Window.Viewport, host.Window.Height);
+        overlay();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        host.Window.EndFrame();
+        return image;
     }
 }

@@ -82,6 +82,21 @@ public sealed class HandMovementTests
         Assert.Equal(new Vector3(0, 1, 0), f.Hand.deltaMovement);
     }
 
+    /// <summary>Half the screen in one frame: only a quarter of a screen width (45 steps) is caught up with, not 90.</summary>
+    [Fact]
+    public void SwipeAcrossHalfTheScreen_IsCaughtUpWithOnlyAQuarterOfAWidth()
+    {
+        using var f = Playing();
+        var target = f.Hand.movingTargetTransform!;
+        var start = target.Position;
+        f.Pointer.Press(100, 500);
+        f.Runtime.Frames(1);
+        f.Pointer.MoveBy(540f, 0f);
+        f.Runtime.Frames(120);
+
+        Assert.Equal(45f * Speed / 60f, target.Position.X - start.X, 3);
+    }
+
     [Fact]
     public void StillFinger_StopsTheHandWhereTheDragEnded_AndReleaseFreezesTheRig()
     {

@@ -122,4 +122,14 @@ public sealed class ContentWatchTests : IDisposable
         Assert.Equal(level, _runtime.Scenes.AllScenes().SelectMany(s => s.Roots).ToList());
         Assert.Contains(_log.Entries, e => e.Message.Contains("levels/level_cup.json: not used by the current level", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void SteadyFrame_WatchingCostsNoAllocation()
+    {
+        Assert.Equal(0, Allocations.QuietestRound(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                _watch.AfterFrame(_runtime);
+        }));
+    }
 }

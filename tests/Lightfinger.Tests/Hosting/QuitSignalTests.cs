@@ -87,9 +87,17 @@ public sealed class QuitSignalTests : IDisposable
         }
 
         using var _ = game;
+
+        // The child's lines keep coming in on another thread while a message is made of them.
+        string Errors()
+        {
+            lock (stderr)
+                return stderr.ToString();
+        }
+
         try
         {
-            Assert.True(started.Task.Wait(TimeSpan.FromSeconds(60)), $"the game did not start: {stderr}");
+            Assert.True(started.Task.Wait(TimeSpan.FromSeconds(60)), $"the game did not start: {Errors()}");
 
             // Let it get into its frames.
             Thread.Sleep(500);
@@ -97,7 +105,7 @@ public sealed class QuitSignalTests : IDisposable
 
             Assert.True(game.WaitForExit(Prompt), $"SIG{signal}: still running after {Prompt.TotalSeconds} s");
             game.WaitForExit();
-            Assert.True(game.ExitCode == 0, $"SIG{signal}: exit code {game.ExitCode}; {stderr}");
+            Assert.True(game.ExitCode == 0, $"SIG{signal}: exit code {game.ExitCode}; {Errors()}");
             using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")));
             Assert.Equal(0, settings.RootElement.GetProperty("first_game").GetInt32());
         }

@@ -109,4 +109,24 @@ public sealed class ScriptedInputRecorderTests
         Assert.Equal(Played(new LiveSource(frames), 3), Played(recorder, 3));
         Assert.Equal(1, log.Count(LogLevel.Error));
     }
+
+    [Fact]
+    public void RecordingADrag_AllocatesNothingPerFrame()
+    {
+        var drag = Enumerable.Range(0, 400).Select(i => new LiveFrame(i == 0, true, false, 100 + (i * 1.5f), 200 + (i * 0.25f), i % 7 == 0 ? [Key.O] : [])).ToArray();
+        using var recorder = new ScriptedInputRecorder(new LiveSource(drag), Stream.Null, new ScriptScreen(1080, 1920), new MemoryLog()) { Screen = new ScreenInfo(540, 960) };
+        var state = new InputState();
+        int frame = 0;
+
+        long bytes = Tests.Support.Allocations.QuietestRound(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                state.BeginFrame();
+                recorder.Sample(++frame, state);
+            }
+        });
+
+        Assert.Equal(0, bytes);
+    }
 }

@@ -33,7 +33,7 @@ internal static class ProofCheck
             }
             catch (IOException e)
             {
-                errors.Add(new ContentError(label, 1, "", "", "expected a readable proof, found " + e.Message));
+                errors.Add(new ContentError(label, 1, "", "", "expected a readable proof, found a file that cannot be read (" + e.Message + ")"));
                 continue;
             }
 

@@ -29,6 +29,7 @@ internal sealed class ContentWatch : IDisposable
     private volatile bool _changesWaiting;
     private volatile WatchResult? _result;
     private bool _checking;
+    private bool _disposed;
 
     public ContentWatch(string dir, ComponentTypeRegistry types, ILog log)
     {
@@ -89,19 +90,28 @@ internal sealed class ContentWatch : IDisposable
 
     public void Dispose()
     {
-        _watcher.Dispose();
-        _quiet.Dispose();
+        _watcher.EnableRaisingEvents = false;
+        lock (_gate)
+        {
+            _disposed = true;
+            _watcher.Dispose();
+            _quiet.Dispose();
+        }
     }
 
-    /// <summary>A path changed (null: unknown which); the check waits until the folder is quiet.</summary>
+    /// <summary>
+    /// A path changed (null: unknown which); the check waits until the folder is quiet. Runs on the watcher's thread,
+    /// where an exception would end the process, so a notification that comes in as the watch is disposed is dropped.
+    /// </summary>
     private void Changed(string? fullPath)
     {
         lock (_gate)
         {
+            if (_disposed)
+                return;
             _changed.Add(fullPath is null ? "" : Path.GetRelativePath(_dir, fullPath).Replace('\\', '/'));
+            _quiet.Change(QuietMilliseconds, Timeout.Infinite);
         }
-
-        _quiet.Change(QuietMilliseconds, Timeout.Infinite);
     }
 
     /// <summary>Off the frame: whether the level uses a changed file, then the folder's errors, then the new content.</summary>
@@ -116,7 +126,7 @@ internal sealed class ContentWatch : IDisposable
                     return new WatchResult(null, null, $"{string.Join(", ", changed.Order(StringComparer.Ordinal))}: not used by the current level, {levelRoot ?? "unknown"}");
             }
 
-            var errors = ContentValidator.ValidateDirectory(_dir, _types);
+            var errors = ContentValidator.ValidateDirectory(_dir, _types, GameSounds.Names);
             if (errors.Count > 0)
                 return new WatchResult(null, errors[0].ToString() + (errors.Count > 1 ? $" (and {errors.Count - 1} more)" : ""), null);
 
