@@ -52,7 +52,7 @@ public sealed class MoneyAndStealingBagTests
     }
 
     [Fact]
-    public void MoneyCarriedIntoTheStealingBag_CountsOneTarget_AndIsLeftWhereItIs_ASecondTouchCountsNothing()
+    public void MoneyCarriedIntoTheStealingBag_CountsOneTarget_IsLetGoWhereItIs_AndSettlesInTheSack_ASecondTouchCountsNothing()
     {
         using var f = GameFlowFixture.Started(configureLevel: (c, _) => c.targetCount = 2);
         var money = LootRig.Money(f, MoneyAt);
@@ -74,6 +74,12 @@ public sealed class MoneyAndStealingBagTests
         Assert.Equal(HandAnimationState.Idle, f.Hand.handController!.currentAnimationState);
         Assert.Equal(1, f.Level.targetFinishedCount);
         Assert.True(Vector3.Distance(droppedAt, money.Transform.Position) < 0.1f);
+
+        // Let go, it settles into the sack and stays there, held still rather than falling through the floor.
+        f.Runtime.Frames(180);
+        Assert.True(Vector3.Distance(bag.Transform.Position, money.Transform.Position) < 0.3f, $"the money lies at {money.Transform.Position}");
+        Assert.True(money.rigBody!.IsKinematic);
+        Assert.True(money.GameObject.ActiveSelf);
 
         ItemRig.MoveHand(f, BagAt + new Vector3(2f, 0f, 0f), 2);
         ItemRig.MoveHand(f, BagAt + new Vector3(0f, 0f, 0.3f), 2);

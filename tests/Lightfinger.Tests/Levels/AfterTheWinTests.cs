@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Text.Json;
 using Lightfinger.Hosting;
 using Lightfinger.Hosting.Proofs;
 using Lightfinger.Platform.Content;
@@ -6,7 +8,10 @@ using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Levels;
 
-/// <summary>Every level left running long after its win: no body is left falling or flying outside the world.</summary>
+/// <summary>
+/// Every level left running long after its win: no body is left falling or flying outside the world, and the loot
+/// the hand dropped into a sack is still there.
+/// </summary>
 public sealed class AfterTheWinTests
 {
     /// <summary>The campaign's levels (each has a winning proof; verify checks that).</summary>
@@ -19,7 +24,7 @@ public sealed class AfterTheWinTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void LongAfterTheWin_EveryActiveBody_IsStillInsideTheWorld(string level)
+    public void LongAfterTheWin_EveryActiveBody_IsStillInsideTheWorld_AndDroppedLootRestsInItsSack(string level)
     {
         // Fifty seconds: long enough for anything falling through a floor at terminal speed to be far below it.
         using var run = ScriptedLevelRun.Play(level, "win", 3000);
@@ -33,5 +38,42 @@ public sealed class AfterTheWinTests
             .ToList();
         Assert.Equal("GameFinished", run.GameState);
         Assert.Empty(outside);
+
+        // Loot that was taken (its solid shape went off) and let go again went into a sack: it must still be in play,
+        // lying in one, and not have been taken out of the world after falling through the floor.
+        var sacks = run.Objects.Where(o => Has(o, "StealingBagInteractable")).Select(Position).ToList();
+        var dropped = run.Objects
+            .Where(o => Has(o, "MoneyDeckInteractable"))
+            .Where(o => !Fields(o, "MoneyDeckInteractable").GetProperty("isGrabbed").GetBoolean())
+            .Where(o => ShapeWentOff(run, o))
+            .ToList();
+        foreach (var loot in dropped)
+        {
+            string path = loot.GetProperty("path").GetString()!;
+            Assert.True(loot.GetProperty("activeInHierarchy").GetBoolean(), $"{path} was taken out of play");
+            float nearest = sacks.Min(s => Vector3.Distance(s, Position(loot)));
+            Assert.True(nearest < SackReach, $"{path} lies {nearest:0.##} from the nearest sack, at {Position(loot)}");
+        }
+    }
+
+    /// <summary>How far from a sack's rim dropped loot may lie and still be in it, world units.</summary>
+    private const float SackReach = 0.3f;
+
+    private static bool Has(JsonElement obj, string type) =>
+        obj.GetProperty("components").EnumerateArray().Any(c => c.GetProperty("type").GetString() == type);
+
+    private static JsonElement Fields(JsonElement obj, string type) =>
+        obj.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
+
+    private static Vector3 Position(JsonElement obj)
+    {
+        var p = obj.GetProperty("position");
+        return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
+    }
+
+    private static bool ShapeWentOff(ScriptedLevelRun run, JsonElement money)
+    {
+        string shape = money.GetProperty("path").GetString() + "/Shape";
+        return run.Objects.Any(o => o.GetProperty("path").GetString() == shape) && !run.Enabled(shape, "BoxCollider");
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
@@ -5,6 +6,7 @@ using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
+using Lightfinger.Platform.Routines;
 
 namespace Lightfinger.Game.Interactables;
 
@@ -12,6 +14,8 @@ namespace Lightfinger.Game.Interactables;
 /// The bag the loot goes into. Its mouth opens as the hand's main pivot comes near (blend shape 0 of
 /// <see cref="bagMesh"/> falls from 100 at <see cref="nearDistTrigger"/> to 0 right above it, heights
 /// ignored); touched by a player-layer collider it takes what the hand carries as one finished target.
+/// The dropped loot is let go where it is and then settles into the sack: the loot's solid shape went off
+/// when it was taken, so under gravity alone it would fall through the floor and out of the world.
 /// </summary>
 public sealed class StealingBagInteractable : BaseInteractableModel
 {
@@ -24,6 +28,15 @@ public sealed class StealingBagInteractable : BaseInteractableModel
 
     /// <summary>The bag's mesh; its blend shape 0 is driven.</summary>
     public SkinnedMeshRenderer? bagMesh;
+
+    /// <summary>Where dropped loot comes to rest, in the bag's local space: deep in the sack, below the rim.</summary>
+    private static readonly Vector3 StowedLocalPosition = new(0f, -0.17f, 0f);
+
+    /// <summary>How dropped loot rests in the bag's local space: stood on end, so a stack wider than the mouth still fits.</summary>
+    private static readonly Quaternion StowedLocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+
+    /// <summary>World units per second at which dropped loot glides into the sack.</summary>
+    private const float StowSpeed = 1.5f;
 
     // Run-time state.
 
@@ -42,11 +55,12 @@ public sealed class StealingBagInteractable : BaseInteractableModel
             return;
         }
 
-        bool carrying = hand.currentAttachedObject.IsAlive();
+        var carried = hand.currentAttachedObject;
         hand.DropAttachedObject(true);
-        if (carrying && !hand.currentAttachedObject.IsAlive())
+        if (carried.IsAlive() && !hand.currentAttachedObject.IsAlive())
         {
             Runtime.Audio.PlayAt(Sounds.MoneyDrop, Transform.Position);
+            Stow(carried);
         }
     }
 
@@ -70,6 +84,47 @@ public sealed class StealingBagInteractable : BaseInteractableModel
             {
                 Runtime.Audio.PlayAt(Sounds.BagOpen, Transform.Position);
             }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the dropped item still and carries it from where it was let go into the sack, where it stays.
+    /// It stays at the scene root: only its body is held (kinematic), so nothing else about the drop changes.
+    /// </summary>
+    private void Stow(GameObject item)
+    {
+        var body = item.GetComponent<RigidBody>();
+        if (body.IsAlive())
+        {
+            body.IsKinematic = true;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
+        StartRoutine(GlideIn(item.Transform));
+    }
+
+    private IEnumerator<Wait> GlideIn(Transform item)
+    {
+        var fromRotation = item.Rotation;
+        float start = Vector3.Distance(Transform.TransformPoint(StowedLocalPosition), item.Position);
+        while (item.GameObject.IsAlive())
+        {
+            var target = Transform.TransformPoint(StowedLocalPosition);
+            var targetRotation = Transform.Rotation * StowedLocalRotation;
+            var to = target - item.Position;
+            float d = to.Length();
+            float step = Runtime.Time.DeltaTime * StowSpeed;
+            if (d <= step)
+            {
+                item.SetPositionAndRotation(target, targetRotation);
+                yield break;
+            }
+
+            var position = item.Position + (to / d * step);
+            float done = start > 0f ? Math.Clamp(1f - ((d - step) / start), 0f, 1f) : 1f;
+            item.SetPositionAndRotation(position, Quaternion.Slerp(fromRotation, targetRotation, done));
+            yield return Wait.NextFrame;
         }
     }
 
