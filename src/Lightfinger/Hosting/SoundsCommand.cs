@@ -9,12 +9,8 @@ internal static class SoundsCommand
 {
     public static int Run(string outDirectory, string? contentDirectory)
     {
-        string dir = contentDirectory ?? ContentValidator.DefaultDirectory;
-        if (!Directory.Exists(dir))
-        {
-            Console.Error.WriteLine($"lightfinger: no content folder at {dir}");
+        if (ContentFolderArgument.Resolve(contentDirectory) is not { } dir)
             return ExitCodes.Usage;
-        }
 
         var errors = new List<ContentError>();
         var files = new DirectoryContentFiles(dir);

@@ -17,12 +17,8 @@ internal static class VerifyCommand
 {
     public static int Run(string? directory, TextWriter output)
     {
-        string dir = directory ?? ContentValidator.DefaultDirectory;
-        if (!Directory.Exists(dir))
-        {
-            Console.Error.WriteLine($"lightfinger: no content folder at {dir}");
+        if (ContentFolderArgument.Resolve(directory) is not { } dir)
             return ExitCodes.Usage;
-        }
 
         if (GameComponentTypes.TryGet() is not { } types)
             return ExitCodes.Usage;
