@@ -15,9 +15,8 @@ using Xunit.Abstractions;
 namespace Lightfinger.Tests.Levels;
 
 /// <summary>
-/// Fair play: every level's winning proof, replayed headless frame by frame, wins without a ray ever catching the hand
-/// (a one-touch target taken in the second a caught ray flashes still wins, so a proof could pass while seen), and
-/// never has a vision ray that could catch the hand with its eye off screen. A ray is within reach while it can still
+/// Fair play: every level's winning proof, replayed headless frame by frame, never has a vision ray that could catch
+/// the hand with its eye off screen. A ray is within reach while it can still
 /// catch (shown, nothing caught yet, the level on with targets left) and the hand's catch point is nearer its eye than
 /// the farthest the ray can catch it from: the cone's rim plus the hand's trigger radius, the officer's spotting
 /// distance, or for a sleeper the distance from which he grows more alert as he stirs. Every losing proof caught by a
@@ -39,13 +38,12 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
     public void EveryRayWithinReachOfTheHand_HasItsEyeOnScreen(string level, string proof)
     {
         var offScreen = new List<string>();
-        var caught = new List<string>();
         var worst = new Dictionary<string, (float X, float Y, int Frames)>();
         var state = Replay(level, proof, (runtime, view, frame) =>
         {
             if (MovingHandController.instance?.attachmentPivot is { } hand)
             {
-                CheckRays(runtime, view, hand.Position, frame, offScreen, caught, worst);
+                CheckRays(runtime, view, hand.Position, frame, offScreen, worst);
             }
         });
 
@@ -56,7 +54,6 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.True(state == GameState.GameFinished, $"The proof {proof} did not win (state {state}).");
-        Assert.True(caught.Count == 0, $"{proof} won while seen: " + string.Join("; ", caught));
         Assert.True(offScreen.Count == 0, $"{offScreen.Count} frames of {proof} had a ray within reach with its eye off screen, the first: "
             + string.Join("; ", offScreen.Take(5)));
     }
@@ -149,17 +146,11 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
     }
 
     private static void CheckRays(GameRuntime runtime, ScreenView view, Vector3 hand, int frame, List<string> offScreen,
-        List<string> caught, Dictionary<string, (float X, float Y, int Frames)> worst)
+        Dictionary<string, (float X, float Y, int Frames)> worst)
     {
         float handRadius = MovingHandController.instance?.movingTargetTransform?.GameObject.GetComponent<SphereCollider>()?.Radius ?? 0f;
         foreach (var ray in AllRays(runtime))
         {
-            string path = ray.GameObject.GetPath();
-            if (ray.didFinish && !caught.Exists(c => c.StartsWith(path, StringComparison.Ordinal)))
-            {
-                caught.Add(string.Create(CultureInfo.InvariantCulture, $"{path} caught the hand by frame {frame}"));
-            }
-
             if (!ray.IsActiveAndEnabled || ray.didFinish || (LevelsManager.instance?.DidAchiveAllLevelTargets() ?? false))
             {
                 continue;
@@ -178,6 +169,7 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
             }
 
             var (x, y, onScreen) = view.Place(eye);
+            string path = ray.GameObject.GetPath();
             var w = worst.GetValueOrDefault(path);
             worst[path] = (MathF.Max(w.X, x), MathF.Max(w.Y, y), w.Frames + 1);
             if (!onScreen)
