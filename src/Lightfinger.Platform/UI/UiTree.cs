@@ -58,6 +58,45 @@ public sealed class UiTree
         }
     }
 
+    /// <summary>
+    /// Where <paramref name="element"/> lies on a screen of the given size, whether or not it is active or loaded: its
+    /// rectangle (pixels, origin bottom left) and the scale of its canvas, found through its parents as a walk would
+    /// place it. False when no ancestor (itself included) carries a <see cref="UiCanvas"/>.
+    /// </summary>
+    public static bool TryPlace(GameObject element, ScreenInfo screen, out UiRect rect, out float canvasScale)
+    {
+        rect = new UiRect(0, 0, screen.Width, screen.Height);
+        canvasScale = 1f;
+        var path = new List<Transform>();
+        UiCanvas? canvas = null;
+        for (var t = element.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<UiCanvas>() is { } found)
+            {
+                canvas = found;
+                break;
+            }
+
+            path.Add(t);
+        }
+
+        if (canvas is null)
+        {
+            return false;
+        }
+
+        canvasScale = canvas.ScaleFor(screen);
+        for (var i = path.Count - 1; i >= 0; i--)
+        {
+            if (path[i].GameObject.GetComponent<RectTransform>() is { } rt)
+            {
+                rect = rt.Resolve(rect, canvasScale);
+            }
+        }
+
+        return true;
+    }
+
     private static void CollectCanvases(Scene scene, List<UiCanvas> into)
     {
         var roots = scene.Roots;

@@ -42,6 +42,13 @@ internal static class SheetCommand
         }
 
         var library = new ContentLibrary(new DirectoryContentFiles(ContentValidator.DefaultDirectory), types);
+        // A name that climbs out of the folder is refused as such, not reported as a template that isn't there.
+        if (ContentNames.Outside(library.Files, Candidates(template).First(), ".json") is { } outside)
+        {
+            Console.Error.WriteLine($"lightfinger: sheet's template: {ContentNames.Message(outside)}.");
+            return ExitCodes.Usage;
+        }
+
         var listed = library.Files.List().ToHashSet(StringComparer.Ordinal);
         var name = Candidates(template).FirstOrDefault(c => ContentNames.Outside(library.Files, c, ".json") is null
             && listed.Contains(c + ".json") && !c.StartsWith("scenes/", StringComparison.Ordinal));

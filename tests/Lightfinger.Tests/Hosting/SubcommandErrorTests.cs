@@ -33,6 +33,20 @@ public sealed class SubcommandErrorTests : IDisposable
         Assert.DoesNotContain("   at ", console.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("../officer")]
+    [InlineData("/etc/passwd")]
+    [InlineData("templates/../../x")]
+    public void Sheet_TemplateNameOutsideTheContentFolder_IsRefusedAsSuch(string template)
+    {
+        using var console = new ConsoleCapture();
+
+        var code = LightfingerCommand.Run(["sheet", template, "--out", Path.Combine(_dir, "sheet.png")]);
+
+        Assert.Equal(2, code);
+        Assert.Equal([$"lightfinger: sheet's template: expected a name inside the content folder, found \"{template}\"."], console.ErrorLines);
+    }
+
     [Fact]
     public void Sounds_FromAFolderWithoutRecipes_IsRefusedLikeValidate()
     {
