@@ -205,6 +205,17 @@ public sealed class Transform
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
+    /// <summary>
+    /// Sets the local position and rotation as they are, the rotation already normalised (one read back from
+    /// <see cref="LocalRotation"/>): giving back a pose worked out earlier, bit for bit.
+    /// </summary>
+    internal void SetLocalPose(Vector3 localPosition, Quaternion normalizedLocalRotation)
+    {
+        _localPosition = localPosition;
+        _localRotation = normalizedLocalRotation;
+        Touch();
+    }
+
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
