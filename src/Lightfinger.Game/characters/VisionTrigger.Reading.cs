@@ -25,6 +25,7 @@ public sealed partial class VisionTrigger
     private float _shownShare = 1f;
     private Vector3 _lastEye;
     private bool _eyeSeen;
+    private bool _flashing;
 
     /// <summary>The running game's enabled rays, in the order they were enabled.</summary>
     internal static IReadOnlyList<VisionTrigger> EnabledRays => GameStatics.Get<Rays>().List;
@@ -36,10 +37,32 @@ public sealed partial class VisionTrigger
     public Vector3 EyeVelocity { get; private set; }
 
     /// <summary>
-    /// How near the hand must come to the eye to be caught, world units: the ray's length, or an officer's spotting
-    /// distance (his guard check, or waking as he dozes) when that is longer.
+    /// How near the hand must come to the eye to be caught, world units, the longest of: the cone's rim (its far edge
+    /// lies beyond its length), the officer's spotting distance (his guard check, or waking as he dozes), and for an
+    /// officer who sleeps the distance from which a stirring sleeper grows more alert as the hand comes.
     /// </summary>
-    public float Reach => MathF.Max(MathF.Abs(Transform.LossyScale.Z), _officer.IsAlive() ? _officer.minSpotDistance : 0f);
+    public float Reach
+    {
+        get
+        {
+            var scale = Transform.LossyScale;
+            float length = MathF.Abs(scale.Z), radius = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * 0.5f;
+            float reach = MathF.Sqrt((length * length) + (radius * radius));
+            if (_officer.IsAlive())
+            {
+                reach = MathF.Max(reach, _officer.minSpotDistance);
+                if (_officer.canSleep)
+                {
+                    reach = MathF.Max(reach, _officer.AlertDistance);
+                }
+            }
+
+            return reach;
+        }
+    }
+
+    /// <summary>Whether the ray has just caught the hand and is flashing red, the loss still to come.</summary>
+    public bool IsFlashing => didFinish && _flashing;
 
     /// <summary>Whether the ray can still catch the hand: it is shown, has caught nothing, and the level is on with targets left.</summary>
     public bool CanCatch =>

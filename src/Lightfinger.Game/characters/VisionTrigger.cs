@@ -10,7 +10,8 @@ namespace Lightfinger.Game.Characters;
 
 /// <summary>
 /// The officer's vision ray: when the hand or the key enters its trigger volume during play, and the level's
-/// targets are not all done, the cone flashes red for a second, disappears and the level is lost. It catches once.
+/// targets are not all done, the cone flashes red for a second, disappears and the level is lost; meanwhile the level
+/// can no longer be won. It catches once.
 /// </summary>
 public sealed partial class VisionTrigger : Component
 {
@@ -65,6 +66,11 @@ public sealed partial class VisionTrigger : Component
         }
 
         didFinish = true;
+        if (LevelsManager.instance is { } levels)
+        {
+            levels.catchPending = true;
+        }
+
         Runtime.Audio.PlayAt(Sounds.Alarm, Transform.Position);
         Runtime.Routines.Stop(blinkCorHandle);
         SetColor(redColor);
@@ -73,6 +79,7 @@ public sealed partial class VisionTrigger : Component
 
     private IEnumerator<Wait> VisionBlink()
     {
+        _flashing = true;
         for (float t = 0f; t < FlashSeconds;)
         {
             t += Runtime.Time.DeltaTime;
@@ -97,6 +104,7 @@ public sealed partial class VisionTrigger : Component
         }
 
         SetColor(startColor);
+        _flashing = false;
         LevelsManager.instance?.LevelLost(LossRoute.Seen);
     }
 

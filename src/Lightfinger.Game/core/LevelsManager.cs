@@ -40,6 +40,13 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
     [NonSerialized]
     public string? lossRoute;
 
+    /// <summary>
+    /// A vision ray has caught the hand and is flashing before it loses the level: the level can no longer be won,
+    /// so a grab in that second does not outrun the alarm.
+    /// </summary>
+    [NonSerialized]
+    public bool catchPending;
+
     /// <summary>Called once per level from <see cref="LevelFinished"/> with true when the player won.</summary>
     public event Action<bool>? _OnLevelFinished;
 
@@ -92,7 +99,7 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
 
     private void Finish(bool didPlayerWin, string? route)
     {
-        if (didFinish || Controller is not { } controller)
+        if (didFinish || (didPlayerWin && catchPending) || Controller is not { } controller)
         {
             return;
         }

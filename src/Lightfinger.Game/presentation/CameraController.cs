@@ -218,7 +218,8 @@ public sealed class CameraController : MonoSingleton<CameraController>
         for (int i = 0; i < rays.Count && count < MaxFramedPoints; i++)
         {
             var ray = rays[i];
-            if (ray.CanCatch && Vector3.Distance(ray.Eye, hand) < ray.Reach + FramingLead)
+            // A ray that has just caught stays framed while it flashes: the player sees who caught them.
+            if ((ray.CanCatch || ray.IsFlashing) && Vector3.Distance(ray.Eye, hand) < ray.Reach + FramingLead)
             {
                 // Where the eye will be by the time the smoothed follow catches up, so a walking guard is not left behind.
                 points[count++] = new FramedPoint(ray.Eye + (ray.EyeVelocity * smoothFactor), WatcherMarginX, WatcherMarginY);

@@ -259,6 +259,10 @@ public sealed class ContentLibrary
                 building.Add(name);
                 entry.Roots = new TemplateBuilder(this, entry.AllErrors, building).Build(entry.Doc);
                 building.Remove(name);
+                foreach (var root in entry.Roots)
+                {
+                    Runtime.CopyPlan.Prepare(root);
+                }
             }
 
             // Schema problems are found before build problems; report them in file order.

@@ -5,7 +5,8 @@ namespace Lightfinger.Platform.Objects;
 /// <summary>
 /// Position, rotation and scale of a <see cref="GameObject"/> relative to its parent. Every object has
 /// exactly one. World values are derived on demand from the parent chain and cached until something in
-/// the chain changes. Matrices use the System.Numerics row-vector convention (scale, then rotation,
+/// the chain changes: a write marks the transform and everything below it stale, so a read walks up only as far
+/// as the first parent that is still up to date. Matrices use the System.Numerics row-vector convention (scale, then rotation,
 /// then translation). Rotation conventions are those of <see cref="Rotations"/>.
 /// </summary>
 public sealed class Transform
@@ -18,7 +19,7 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private long _localStamp;
     private long _cachedStamp = -1;
-    private long _versionSeenAt = -1;
+    private bool _stale;
     private long _version;
     private long _rotationStamp = -1;
     private Quaternion _cachedRotation;
@@ -45,18 +46,20 @@ public sealed class Transform
     /// pose, so readers such as physics can skip work without subscribing to anything.
     /// </summary>
     /// <remarks>
-    /// Read back without walking the parents while nothing anywhere has changed since the last read (the stamp
-    /// counter has not moved): a deep bone read every step costs one comparison, not one step a parent.
+    /// Read back without walking the parents while nothing above has been written since the last read: a deep bone
+    /// read every step costs one test, however much else in the scene moved, and after a write only the parents that
+    /// were written since are visited.
     /// </remarks>
     public long Version
     {
         get
         {
-            long now = s_stamp;
-            if (_versionSeenAt != now)
+            if (_stale)
             {
+                // The parent first: the chain is brought up to date from the top, so no up-to-date transform ever
+                // sits below a stale one.
                 _version = Parent is null ? _localStamp : Math.Max(_localStamp, Parent.Version);
-                _versionSeenAt = now;
+                _stale = false;
             }
 
             return _version;
@@ -314,5 +317,25 @@ public sealed class Transform
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    private void Touch() => _localStamp = Interlocked.Increment(ref s_stamp);
+    private void Touch()
+    {
+        _localStamp = Interlocked.Increment(ref s_stamp);
+        MarkStale();
+    }
+
+    // A stale transform's whole subtree is stale already, so marking stops there: writing every bone of a rig top
+    // down visits each bone once, not once per bone above it.
+    private void MarkStale()
+    {
+        if (_stale)
+        {
+            return;
+        }
+
+        _stale = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkStale();
+        }
+    }
 }

@@ -95,14 +95,21 @@ public sealed partial class JitterPhysics
     private static void MoveStatic(PhysicsBody holder, Vector3 position, Quaternion rotation)
     {
         var rb = holder.Body;
-        if ((Vector3)rb.Position != position)
-        {
-            rb.Position = position;
-        }
-
+        bool moved = (Vector3)rb.Position != position;
         if ((Quaternion)rb.Orientation != rotation)
         {
+            // Each setter takes the shape out of the broad phase and puts it back; a collider on a moving bone (a
+            // vision cone on a head) both moves and turns every step, so the position goes in with the turn's one update.
+            if (moved)
+            {
+                rb.Data.Position = position;
+            }
+
             rb.Orientation = rotation;
+        }
+        else if (moved)
+        {
+            rb.Position = position;
         }
     }
 

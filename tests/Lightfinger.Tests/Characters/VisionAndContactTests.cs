@@ -47,6 +47,24 @@ public sealed class VisionAndContactTests
         Assert.Equal(GameState.GameOver, f.Game.gameState);
     }
 
+    [Fact]
+    public void ATargetTakenWhileTheCaughtRayFlashes_DoesNotWin_TheLevelIsLostAsSeen()
+    {
+        using var f = GameFlowFixture.Started();
+        var (_, ray) = Watching(f);
+        f.Game.StartGame();
+        ItemRig.MoveHand(f, EyeHeight + new Vector3(0.2f, 0f, 1.5f), 2);
+        Assert.True(ray.didFinish);
+
+        // A dash into the light that snatches the loot before the alarm is over.
+        f.Level.AchivedTarget();
+        f.Runtime.Frames(2);
+        Assert.Equal(GameState.Started, f.Game.gameState);
+        f.Seconds(1.2f);
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        Assert.Equal(LossRoute.Seen, f.Levels.lossRoute);
+    }
+
     [Theory]
     [InlineData(2f, 1.5f, 0.6f, true)]
     [InlineData(2f, 1.5f, 1.05f, false)]

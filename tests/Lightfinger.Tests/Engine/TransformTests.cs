@@ -94,6 +94,92 @@ public sealed class TransformTests
         Assert.Same(runtime.Scenes.ActiveScene, child.GameObject.Scene);
     }
 
+    /// <summary>
+    /// World values are cached and a write marks only the written transform's subtree stale: a random run of writes,
+    /// re-parentings and reads over a small tree must read exactly what composing the local values from scratch gives,
+    /// and a version must move when, and only when, the transform or a parent was written since it was last read.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CachedWorldValues_MatchThePosesComposedFromScratch_AndVersionsMoveOnlyBelowAWrite(int seed)
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var random = new Random(seed);
+        var nodes = new List<Transform> { runtime.CreateObject("Root").Transform };
+        for (int i = 1; i < 12; i++)
+        {
+            nodes.Add(nodes[random.Next(nodes.Count)].GameObject.CreateChild($"N{i}").Transform);
+        }
+
+        var seen = nodes.ToDictionary(n => n, n => n.Version);
+        var written = new HashSet<Transform>();
+        for (int step = 0; step < 600; step++)
+        {
+            var node = nodes[random.Next(nodes.Count)];
+            switch (random.Next(6))
+            {
+                case 0:
+                    node.LocalPosition = new Vector3(random.Next(-3, 4), random.Next(-3, 4), random.Next(-3, 4));
+                    MarkWritten(node, written);
+                    break;
+                case 1:
+                    node.LocalRotation = Rotations.FromEuler(new Vector3(random.Next(-90, 90), random.Next(-180, 180), random.Next(-90, 90)));
+                    MarkWritten(node, written);
+                    break;
+                case 2:
+                    node.LocalScale = new Vector3(1 + random.Next(3), 1 + random.Next(3), 1 + random.Next(3)) * 0.5f;
+                    MarkWritten(node, written);
+                    break;
+                case 3:
+                    var parent = nodes[random.Next(nodes.Count)];
+                    if (parent != node.Parent && !parent.IsChildOf(node))
+                    {
+                        node.SetParent(parent, worldPositionStays: random.Next(2) == 0);
+                        MarkWritten(node, written);
+                    }
+
+                    break;
+                default:
+                    long version = node.Version;
+                    Assert.True(written.Contains(node) == (version != seen[node]), $"step {step}: {node.GameObject.Name}'s version {(written.Contains(node) ? "kept after a write above it" : "moved with nothing written above it")}");
+                    seen[node] = version;
+                    written.Remove(node);
+                    var world = ComposedFromScratch(node);
+                    Assert.Equal(world.Translation, node.Position, new VectorComparer());
+                    Assert.Equal(Vector3.Transform(Vector3.UnitZ, world), node.TransformPoint(Vector3.UnitZ), new VectorComparer());
+                    Assert.Equal(RotationFromScratch(node), node.Rotation, new QuaternionComparer());
+                    break;
+            }
+        }
+    }
+
+    private static void MarkWritten(Transform node, HashSet<Transform> written)
+    {
+        written.Add(node);
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            MarkWritten(node.GetChild(i), written);
+        }
+    }
+
+    private static Matrix4x4 ComposedFromScratch(Transform node)
+    {
+        var local = Matrix4x4.CreateScale(node.LocalScale) * Matrix4x4.CreateFromQuaternion(node.LocalRotation) * Matrix4x4.CreateTranslation(node.LocalPosition);
+        return node.Parent is null ? local : local * ComposedFromScratch(node.Parent);
+    }
+
+    private static Quaternion RotationFromScratch(Transform node) =>
+        node.Parent is null ? node.LocalRotation : RotationFromScratch(node.Parent) * node.LocalRotation;
+
+    private sealed class QuaternionComparer : IEqualityComparer<Quaternion>
+    {
+        public bool Equals(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))) > 0.9999f;
+
+        public int GetHashCode(Quaternion q) => 0;
+    }
+
     private sealed class VectorComparer : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
