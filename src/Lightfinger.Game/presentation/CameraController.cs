@@ -27,6 +27,11 @@ public sealed class CameraController : MonoSingleton<CameraController>
     private const float WatcherMarginX = 0.72f;
     private const float WatcherMarginY = 0.7f;
     private const float FramingLead = 2f;
+
+    // Watchers further off, that cannot catch the hand yet, are kept whole on screen too, with less room to spare:
+    // a guard at the far end of the room is seen, head and all, from the opening on.
+    private const float FarWatcherMarginX = 0.9f;
+    private const float FarWatcherMarginY = 0.85f;
     private const float MaxPullBack = 4f;
     private const int MaxFramedPoints = 8;
 
@@ -219,10 +224,12 @@ public sealed class CameraController : MonoSingleton<CameraController>
         {
             var ray = rays[i];
             // A ray that has just caught stays framed while it flashes: the player sees who caught them.
-            if ((ray.CanCatch || ray.IsFlashing) && Vector3.Distance(ray.Eye, hand) < ray.Reach + FramingLead)
+            if (ray.CanCatch || ray.IsFlashing)
             {
                 // Where the eye will be by the time the smoothed follow catches up, so a walking guard is not left behind.
-                points[count++] = new FramedPoint(ray.Eye + (ray.EyeVelocity * smoothFactor), WatcherMarginX, WatcherMarginY);
+                bool near = Vector3.Distance(ray.Eye, hand) < ray.Reach + FramingLead;
+                points[count++] = new FramedPoint(ray.Eye + (ray.EyeVelocity * smoothFactor),
+                    near ? WatcherMarginX : FarWatcherMarginX, near ? WatcherMarginY : FarWatcherMarginY);
             }
         }
 

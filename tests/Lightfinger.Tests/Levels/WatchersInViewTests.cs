@@ -20,8 +20,9 @@ namespace Lightfinger.Tests.Levels;
 /// catch (shown, nothing caught yet, the level on with targets left) and the hand's catch point is nearer its eye than
 /// the farthest the ray can catch it from: the cone's rim plus the hand's trigger radius, the officer's spotting
 /// distance, or for a sleeper the distance from which he grows more alert as he stirs. Every losing proof caught by a
-/// ray keeps that ray's eye on screen while it flashes, so the player sees who caught them. New levels' proofs are
-/// picked up from the proofs folder as they are added.
+/// ray keeps that ray's eye on screen while it flashes, so the player sees who caught them, and every watcher is whole
+/// on screen at a level's opening (however far off). New levels' proofs are picked up from the proofs folder as they
+/// are added.
 /// </summary>
 public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
 {
@@ -56,6 +57,42 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
         Assert.True(state == GameState.GameFinished, $"The proof {proof} did not win (state {state}).");
         Assert.True(offScreen.Count == 0, $"{offScreen.Count} frames of {proof} had a ray within reach with its eye off screen, the first: "
             + string.Join("; ", offScreen.Take(5)));
+    }
+
+    [Theory]
+    [MemberData(nameof(WinningProofs))]
+    public void AtTheOpening_EveryWatcherIsWholeOnScreen(string level, string proof)
+    {
+        const int SettledFrame = 40;
+        const float HeadAboveEye = 0.4f;
+        var cut = new List<string>();
+        int playFrame = 0;
+        Replay(level, proof, (runtime, view, frame) =>
+        {
+            if (++playFrame != SettledFrame)
+            {
+                return;
+            }
+
+            foreach (var ray in AllRays(runtime))
+            {
+                if (!ray.IsActiveAndEnabled || ray.didFinish)
+                {
+                    continue;
+                }
+
+                var eye = ray.Transform.Position;
+                var (x, y, eyeOn) = view.Place(eye);
+                var (hx, hy, headOn) = view.Place(eye + (Vector3.UnitY * HeadAboveEye));
+                if (!eyeOn || !headOn)
+                {
+                    cut.Add(string.Create(CultureInfo.InvariantCulture, $"{ray.GameObject.GetPath()}: eye at ({x:0.00}, {y:0.00}), head top at ({hx:0.00}, {hy:0.00})"));
+                }
+            }
+        });
+
+        Assert.True(playFrame >= SettledFrame, $"{proof} was over before its opening had settled.");
+        Assert.True(cut.Count == 0, $"At the opening of {level} a watcher is cut off by the screen's edge: " + string.Join("; ", cut));
     }
 
     [Theory]
