@@ -11,8 +11,9 @@ namespace Lightfinger.Game.Characters;
 /// At the end of each stretch, where his walk would stoop to pick something up, he stands and looks about instead.
 /// Give the officer no key: the end of that scenario with a key still in place loses the level.
 /// </summary>
-[SetsAnimatorParameter(AnimatorNames.Officer.IdleWall, AnimatorParameterType.Trigger)]
-[ReadsAnimatorState(AnimatorNames.Officer.PickUpState)]
+// It drives the officer's animator, not the first one under the level it sits on (a bag's, say).
+[SetsAnimatorParameter(AnimatorNames.Officer.IdleWall, AnimatorParameterType.Trigger, Field = nameof(officer))]
+[ReadsAnimatorState(AnimatorNames.Officer.PickUpState, Field = nameof(officer))]
 public sealed class OfficerPatrol : Component
 {
     private const string PickUpState = AnimatorNames.Officer.PickUpState;

@@ -76,6 +76,12 @@ public sealed partial class PoliceOfficerController : Component
     /// <summary>Far end of the sleeping officer's alert ratio, world units.</summary>
     public float maxSpotDistance = 5f;
 
+    /// <summary>
+    /// How near the hand must come to a stirring sleeper's eyes to make him more alert (before the distance buffer
+    /// pushes each next step further in): where his alert ratio between the spot distances passes one half.
+    /// </summary>
+    internal float AlertDistance => (minSpotDistance + maxSpotDistance) * 0.5f;
+
     /// <summary>His scripted scenarios (steps timed in seconds): index 0 is the pick-up scenario, index 1 the angry one.</summary>
     public List<AnimationScenarios> animationScenarios = new();
 

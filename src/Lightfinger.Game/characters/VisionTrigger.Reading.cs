@@ -1,13 +1,18 @@
 using System.Numerics;
 using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
 using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
+using Lightfinger.Platform.Rendering;
 
 namespace Lightfinger.Game.Characters;
 
 /// <summary>
 /// How the ray reads to the player: where its eye is and how far it reaches (for the camera's framing), how near a
-/// point is to its cone (for the hand's warning), and its cone fading once it can no longer catch: to nothing when the
-/// level's targets are done, to a faint ghost while its officer dozes with his eyes shut.
+/// point is to its cone (for the hand's warning), its cone fading once it can no longer catch: to nothing when the
+/// level's targets are done, to a faint ghost while its officer dozes with his eyes shut; and, since the hand moves at
+/// one height, the cone's footprint there (<see cref="ConeFootprint"/>): bright where the hand's catching sphere would
+/// meet the cone, the rest of the cone faint, so what the player sees lit is what catches.
 /// </summary>
 public sealed partial class VisionTrigger
 {
@@ -15,9 +20,12 @@ public sealed partial class VisionTrigger
     private const float DozingShare = 0.3f;
 
     private PoliceOfficerController? _officer;
+    private ConeFootprint? _footprint;
+    private SphereCollider? _handSphere;
     private float _shownShare = 1f;
     private Vector3 _lastEye;
     private bool _eyeSeen;
+    private bool _flashing;
 
     /// <summary>The running game's enabled rays, in the order they were enabled.</summary>
     internal static IReadOnlyList<VisionTrigger> EnabledRays => GameStatics.Get<Rays>().List;
@@ -29,10 +37,32 @@ public sealed partial class VisionTrigger
     public Vector3 EyeVelocity { get; private set; }
 
     /// <summary>
-    /// How near the hand must come to the eye to be caught, world units: the ray's length, or an officer's spotting
-    /// distance (his guard check, or waking as he dozes) when that is longer.
+    /// How near the hand must come to the eye to be caught, world units, the longest of: the cone's rim (its far edge
+    /// lies beyond its length), the officer's spotting distance (his guard check, or waking as he dozes), and for an
+    /// officer who sleeps the distance from which a stirring sleeper grows more alert as the hand comes.
     /// </summary>
-    public float Reach => MathF.Max(MathF.Abs(Transform.LossyScale.Z), _officer.IsAlive() ? _officer.minSpotDistance : 0f);
+    public float Reach
+    {
+        get
+        {
+            var scale = Transform.LossyScale;
+            float length = MathF.Abs(scale.Z), radius = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * 0.5f;
+            float reach = MathF.Sqrt((length * length) + (radius * radius));
+            if (_officer.IsAlive())
+            {
+                reach = MathF.Max(reach, _officer.minSpotDistance);
+                if (_officer.canSleep)
+                {
+                    reach = MathF.Max(reach, _officer.AlertDistance);
+                }
+            }
+
+            return reach;
+        }
+    }
+
+    /// <summary>Whether the ray has just caught the hand and is flashing red, the loss still to come.</summary>
+    public bool IsFlashing => didFinish && _flashing;
 
     /// <summary>Whether the ray can still catch the hand: it is shown, has caught nothing, and the level is on with targets left.</summary>
     public bool CanCatch =>
@@ -70,7 +100,11 @@ public sealed partial class VisionTrigger
         return MathF.Sqrt((along * along) + (sideways * lean * sideways * lean));
     }
 
-    protected override void OnWake() => _officer = GameObject.GetComponentInParent<PoliceOfficerController>();
+    protected override void OnWake()
+    {
+        _officer = GameObject.GetComponentInParent<PoliceOfficerController>();
+        _footprint = GameObject.GetComponent<ConeFootprint>() ?? GameObject.AddComponent<ConeFootprint>();
+    }
 
     protected override void OnEnabled() => GameStatics.Get<Rays>().List.Add(this);
 
@@ -79,6 +113,7 @@ public sealed partial class VisionTrigger
     protected override void OnUpdate()
     {
         TrackEye();
+        PlaceFootprint();
         if (didFinish || !renderer.IsAlive())
         {
             return;
@@ -103,6 +138,33 @@ public sealed partial class VisionTrigger
         EyeVelocity = _eyeSeen && dt > 0f ? (eye - _lastEye) / dt : Vector3.Zero;
         _lastEye = eye;
         _eyeSeen = true;
+    }
+
+    /// <summary>
+    /// Lays the footprint at the hand's height, as deep as the hand's catching sphere reaches above and below it; none
+    /// without a hand.
+    /// </summary>
+    private void PlaceFootprint()
+    {
+        if (!_footprint.IsAlive())
+        {
+            return;
+        }
+
+        if (!_handSphere.IsAlive() && MovingHandController.instance?.movingTargetTransform is { } target && target.IsAlive())
+        {
+            _handSphere = target.GameObject.GetComponent<SphereCollider>();
+        }
+
+        if (!_handSphere.IsAlive())
+        {
+            _footprint.Reach = -1f;
+            return;
+        }
+
+        var scale = Vector3.Abs(_handSphere.Transform.LossyScale);
+        _footprint.Height = Vector3.Transform(_handSphere.Center, _handSphere.Transform.LocalToWorld).Y;
+        _footprint.Reach = _handSphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
     }
 
     /// <summary>Nothing once the targets are done; a ghost of the cone while a dozing officer's eyes are shut, growing back as they open.</summary>

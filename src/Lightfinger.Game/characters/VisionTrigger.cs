@@ -79,6 +79,7 @@ public sealed partial class VisionTrigger : Component
 
     private IEnumerator<Wait> VisionBlink()
     {
+        _flashing = true;
         for (float t = 0f; t < FlashSeconds;)
         {
             t += Runtime.Time.DeltaTime;
@@ -103,6 +104,7 @@ public sealed partial class VisionTrigger : Component
         }
 
         SetColor(startColor);
+        _flashing = false;
         LevelsManager.instance?.LevelLost(LossRoute.Seen);
     }
 

@@ -27,6 +27,11 @@ public sealed class CameraController : MonoSingleton<CameraController>
     private const float WatcherMarginX = 0.72f;
     private const float WatcherMarginY = 0.7f;
     private const float FramingLead = 2f;
+
+    // Watchers further off, that cannot catch the hand yet, are kept whole on screen too, with less room to spare:
+    // a guard at the far end of the room is seen, head and all, from the opening on.
+    private const float FarWatcherMarginX = 0.9f;
+    private const float FarWatcherMarginY = 0.85f;
     private const float MaxPullBack = 4f;
     private const int MaxFramedPoints = 8;
 
@@ -218,10 +223,13 @@ public sealed class CameraController : MonoSingleton<CameraController>
         for (int i = 0; i < rays.Count && count < MaxFramedPoints; i++)
         {
             var ray = rays[i];
-            if (ray.CanCatch && Vector3.Distance(ray.Eye, hand) < ray.Reach + FramingLead)
+            // A ray that has just caught stays framed while it flashes: the player sees who caught them.
+            if (ray.CanCatch || ray.IsFlashing)
             {
                 // Where the eye will be by the time the smoothed follow catches up, so a walking guard is not left behind.
-                points[count++] = new FramedPoint(ray.Eye + (ray.EyeVelocity * smoothFactor), WatcherMarginX, WatcherMarginY);
+                bool near = Vector3.Distance(ray.Eye, hand) < ray.Reach + FramingLead;
+                points[count++] = new FramedPoint(ray.Eye + (ray.EyeVelocity * smoothFactor),
+                    near ? WatcherMarginX : FarWatcherMarginX, near ? WatcherMarginY : FarWatcherMarginY);
             }
         }
 

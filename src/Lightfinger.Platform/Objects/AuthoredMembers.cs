@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Lightfinger.Platform.Objects;
 
@@ -60,7 +61,11 @@ public sealed class NotAuthoredAttribute : Attribute
 {
 }
 
-/// <summary>One authored field or property.</summary>
+/// <summary>
+/// One authored field or property. An auto-property (both accessors compiler-made and not overridable) is read and
+/// written through its backing field, which is what its accessors do: reflection then calls no method, so nothing
+/// is compiled at run time for it however often it is copied.
+/// </summary>
 public sealed class AuthoredMember
 {
     private readonly FieldInfo? _field;
@@ -77,6 +82,7 @@ public sealed class AuthoredMember
     internal AuthoredMember(PropertyInfo property)
     {
         _property = property;
+        _field = BackingFieldOf(property);
         Member = property;
         Name = property.Name;
         Type = property.PropertyType;
@@ -88,6 +94,9 @@ public sealed class AuthoredMember
 
     /// <summary>The field or property, for reading its attributes.</summary>
     public MemberInfo Member { get; }
+
+    /// <summary>Whether reading and writing go through the backing field of an auto-property.</summary>
+    internal bool UsesBackingField => _property is not null && _field is not null;
 
     public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 
@@ -104,4 +113,18 @@ public sealed class AuthoredMember
     }
 
     public override string ToString() => Name;
+
+    private static FieldInfo? BackingFieldOf(PropertyInfo property)
+    {
+        if (!IsPlainAccessor(property.GetMethod) || !IsPlainAccessor(property.SetMethod))
+        {
+            return null;
+        }
+
+        var field = property.DeclaringType!.GetField($"<{property.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        return field is not null && field.FieldType == property.PropertyType && field.IsDefined(typeof(CompilerGeneratedAttribute)) ? field : null;
+    }
+
+    private static bool IsPlainAccessor(MethodInfo? accessor) =>
+        accessor is not null && (!accessor.IsVirtual || accessor.IsFinal) && accessor.IsDefined(typeof(CompilerGeneratedAttribute));
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using Lightfinger.Platform.Objects;
 
 namespace Lightfinger.Platform.Runtime;
@@ -12,8 +11,6 @@ namespace Lightfinger.Platform.Runtime;
 /// </summary>
 internal sealed class TemplateCloner
 {
-    private static readonly ConcurrentDictionary<Type, bool> s_immutable = new();
-
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component Source, Component Copy)> _components = new();
 
@@ -39,10 +36,28 @@ internal sealed class TemplateCloner
     {
         foreach (var (from, to) in _components)
         {
-            foreach (var member in AuthoredMembers.Of(from.GetType()))
+            CopyMembers(CopyPlan.Of(from.GetType()), from, to);
+        }
+    }
+
+    private void CopyMembers(CopyPlan plan, object from, object to)
+    {
+        foreach (var step in plan.Steps)
+        {
+            var value = step.Member.GetValue(from);
+            switch (step.Kind)
             {
-                member.SetValue(to, CloneValue(member.GetValue(from)));
+                case CopyKind.Shared:
+                    break;
+                case CopyKind.Remapped:
+                    value = value is not null && _map.TryGetValue(value, out var mapped) ? mapped : value;
+                    break;
+                default:
+                    value = CloneValue(value);
+                    break;
             }
+
+            step.Member.SetValue(to, value);
         }
     }
 
@@ -99,7 +114,7 @@ internal sealed class TemplateCloner
         }
 
         var type = value.GetType();
-        if (IsImmutable(type))
+        if (CopyPlan.IsImmutable(type))
         {
             return value;
         }
@@ -155,36 +170,7 @@ internal sealed class TemplateCloner
             _map[value] = record;
         }
 
-        foreach (var member in AuthoredMembers.Of(type))
-        {
-            member.SetValue(record, CloneValue(member.GetValue(value)));
-        }
-
+        CopyMembers(CopyPlan.Of(type), value, record);
         return record;
-    }
-
-    private static bool IsImmutable(Type type) => s_immutable.GetOrAdd(type, static t => ComputeImmutable(t, 0));
-
-    private static bool ComputeImmutable(Type t, int depth)
-    {
-        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal))
-        {
-            return true;
-        }
-
-        if (!t.IsValueType || depth > 4)
-        {
-            return false;
-        }
-
-        foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-        {
-            if (!ComputeImmutable(f.FieldType, depth + 1))
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 }

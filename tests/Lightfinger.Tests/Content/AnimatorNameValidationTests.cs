@@ -33,4 +33,23 @@ public sealed class AnimatorNameValidationTests
         var error = Assert.Single(errors, e => e.ToString().Contains(expected, StringComparison.Ordinal));
         Assert.Contains(Path.GetFileName(file), error.ToString(), StringComparison.Ordinal);
     }
+
+    /// <summary>A patrol drives its officer's animator, whatever animator comes first under the level it sits on.</summary>
+    [Fact]
+    public void APatrolOnALevelWithABag_IsCheckedAgainstItsOfficersController()
+    {
+        using var temp = new TempDirectory();
+        ProjectContent.CopyInto(temp.Path);
+        string path = Path.Combine(temp.Path, "levels", "level_office.json");
+        string text = File.ReadAllText(path);
+        const string firstChildren = "\"children\": [";
+        int at = text.IndexOf(firstChildren, StringComparison.Ordinal);
+        Assert.True(at >= 0 && text.Contains("OfficerPatrol", StringComparison.Ordinal));
+        File.WriteAllText(path, text.Insert(at + firstChildren.Length,
+            "{ \"name\": \"Holdall\", \"instance\": \"templates/loot/businessman_bag\" },"));
+
+        var errors = ContentValidator.ValidateDirectory(temp.Path, GameComponentTypes.Registry);
+
+        Assert.Empty(errors);
+    }
 }

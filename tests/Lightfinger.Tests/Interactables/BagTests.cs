@@ -145,4 +145,48 @@ public sealed class BagTests
         Assert.Equal(HandAnimationState.HoldingKey, f.Hand.handController!.currentAnimationState);
         Assert.False(handle.didAnchorHand);
     }
+
+    /// <summary>A level may hold two bags: each opens on its own, and the first, once open, leaves the hand alone near the second.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoBags_OpenOneAfterTheOther_AndTheOpenOneLeavesTheHandsPoseToTheOther(bool secondBuiltFirst)
+    {
+        using var f = Started();
+        var pool = ItemRig.AddNearFxPool(f);
+        var secondAt = HandleAt + new Vector3(-2.5f, 0f, 0f);
+        var second = secondBuiltFirst ? LootRig.BagWithHandle(f, secondAt) : null;
+        var first = LootRig.BagWithHandle(f, HandleAt);
+        second ??= LootRig.BagWithHandle(f, secondAt);
+        f.Game.StartGame();
+
+        var firstBag = Anchor(f, first);
+        Assert.False(second.didAnchorHand);
+        firstBag.OnBagFinishOpening();
+        f.Runtime.Frames(2);
+        Assert.False(f.Hand.isAttached);
+        Assert.False(second.BagController!.didFinish);
+        Assert.False(second.BagController.moneyDeckInteractable!.interectState);
+
+        // Near the second pull, beyond its anchoring reach, the hand takes the hook pose and keeps it.
+        ItemRig.MoveHand(f, secondAt - new Vector3(0f, 0f, 1.5f), 2);
+        Assert.Equal(1, ItemRig.Shown(pool));
+        for (int frame = 0; frame < 3; frame++)
+        {
+            f.Runtime.Frames(1);
+            Assert.Equal(HandAnimationState.HoldingKey, f.Hand.handController!.currentAnimationState);
+        }
+
+        ItemRig.MoveHand(f, secondAt - new Vector3(0f, 0f, 0.3f), 2);
+        Assert.True(second.didAnchorHand);
+        Assert.True(f.Hand.isAttached);
+        Assert.Same(second.Transform, second.BagController.bagHandlerTransform);
+        second.BagController.OnBagFinishOpening();
+        f.Runtime.Frames(2);
+
+        Assert.True(second.BagController.didFinish);
+        Assert.True(second.BagController.moneyDeckInteractable.interectState);
+        Assert.False(second.didAnchorHand);
+        Assert.False(f.Hand.isAttached);
+    }
 }

@@ -42,10 +42,13 @@ public sealed class AfterTheWinTests
         // Loot that was taken (its solid shape went off) and let go again went into a sack: it must still be in play,
         // lying in one, and not have been taken out of the world after falling through the floor.
         var sacks = run.Objects.Where(o => Has(o, "StealingBagInteractable")).Select(Position).ToList();
-        var dropped = run.Objects
-            .Where(o => Has(o, "MoneyDeckInteractable"))
-            .Where(o => !Fields(o, "MoneyDeckInteractable").GetProperty("isGrabbed").GetBoolean())
-            .Where(o => ShapeWentOff(run, o))
+        var objects = run.Objects.ToList();
+        var dropped = objects
+            .Select((o, index) => (o, index))
+            .Where(x => Has(x.o, "MoneyDeckInteractable"))
+            .Where(x => !Fields(x.o, "MoneyDeckInteractable").GetProperty("isGrabbed").GetBoolean())
+            .Where(x => ShapeWentOff(objects, x.index))
+            .Select(x => x.o)
             .ToList();
         foreach (var loot in dropped)
         {
@@ -71,9 +74,15 @@ public sealed class AfterTheWinTests
         return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
     }
 
-    private static bool ShapeWentOff(ScriptedLevelRun run, JsonElement money)
+    /// <summary>
+    /// Whether the solid shape of the money at <paramref name="index"/> is off. Found among the objects after it (the dump
+    /// lists each object's children right after it), as two stacks dropped into sacks both lie at the root as "/Money".
+    /// </summary>
+    private static bool ShapeWentOff(List<JsonElement> objects, int index)
     {
-        string shape = money.GetProperty("path").GetString() + "/Shape";
-        return run.Objects.Any(o => o.GetProperty("path").GetString() == shape) && !run.Enabled(shape, "BoxCollider");
+        string shape = objects[index].GetProperty("path").GetString() + "/Shape";
+        var found = objects.Skip(index + 1).Where(o => o.GetProperty("path").GetString() == shape).Take(1).ToList();
+        return found.Count == 1 && !found[0].GetProperty("components").EnumerateArray()
+            .Single(c => c.GetProperty("type").GetString() == "BoxCollider").GetProperty("enabled").GetBoolean();
     }
 }

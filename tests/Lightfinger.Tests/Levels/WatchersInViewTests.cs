@@ -7,6 +7,7 @@ using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Runtime;
 using Xunit.Abstractions;
@@ -15,9 +16,13 @@ namespace Lightfinger.Tests.Levels;
 
 /// <summary>
 /// Fair play: every level's winning proof, replayed headless frame by frame, never has a vision ray that could catch
-/// the hand with its eye off screen. A ray is within reach while it can still catch (shown, nothing caught yet, the
-/// level on with targets left) and the hand's catch point is nearer its eye than its length, or than its officer's
-/// spotting distance. New levels' proofs are picked up from the proofs folder as they are added.
+/// the hand with its eye off screen. A ray is within reach while it can still
+/// catch (shown, nothing caught yet, the level on with targets left) and the hand's catch point is nearer its eye than
+/// the farthest the ray can catch it from: the cone's rim plus the hand's trigger radius, the officer's spotting
+/// distance, or for a sleeper the distance from which he grows more alert as he stirs. Every losing proof caught by a
+/// ray keeps that ray's eye on screen while it flashes, so the player sees who caught them, and every watcher is whole
+/// on screen at a level's opening (however far off). New levels' proofs are picked up from the proofs folder as they
+/// are added.
 /// </summary>
 public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
 {
@@ -25,48 +30,23 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    public static TheoryData<string, string> WinningProofs()
-    {
-        var data = new TheoryData<string, string>();
-        string root = Path.Combine(ContentValidator.DefaultDirectory, "proofs");
-        foreach (var file in Directory.EnumerateFiles(root, "*.jsonl", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            using var header = JsonDocument.Parse(File.ReadLines(file).First());
-            if (header.RootElement.TryGetProperty("expect", out var expect) && expect.GetString() == "win")
-            {
-                data.Add(header.RootElement.GetProperty("level").GetString()!, Path.GetRelativePath(root, file));
-            }
-        }
+    public static TheoryData<string, string> WinningProofs() => Proofs("win");
 
-        return data;
-    }
+    public static TheoryData<string, string> SeenProofs() => Proofs("seen");
 
     [Theory]
     [MemberData(nameof(WinningProofs))]
     public void EveryRayWithinReachOfTheHand_HasItsEyeOnScreen(string level, string proof)
     {
-        string file = Path.Combine(ContentValidator.DefaultDirectory, "proofs", proof);
-        using var header = JsonDocument.Parse(File.ReadLines(file).First());
-        var size = header.RootElement.GetProperty("screen");
-        int width = size[0].GetInt32(), height = size[1].GetInt32();
-        File.WriteAllText(Path.Combine(_dir, "settings.json"), $"{{ \"Key_LevelIndex\": {ScriptedLevelRun.LevelIndex("levels/" + level)} }}");
-        using var factory = new RuntimeFactory();
-        var runtime = factory.Create(new HostOptions { Headless = true, DataDir = _dir, InputFile = file }, width, height, routeInput: null)!;
-        runtime.Boot();
-
         var offScreen = new List<string>();
         var worst = new Dictionary<string, (float X, float Y, int Frames)>();
-        GameState state = GameState.NotStarted;
-        for (int frame = 0; frame < 60 * 90 && state != GameState.GameFinished && state != GameState.GameOver; frame++)
+        var state = Replay(level, proof, (runtime, view, frame) =>
         {
-            runtime.Frame(HeadlessHost.FrameSeconds);
-            runtime.MakeCurrent();
-            state = GameManager.instance?.gameState ?? GameState.NotStarted;
-            if (state == GameState.Started && MovingHandController.instance?.attachmentPivot is { } hand)
+            if (MovingHandController.instance?.attachmentPivot is { } hand)
             {
-                CheckRays(runtime, hand.Position, width, height, frame, offScreen, worst);
+                CheckRays(runtime, view, hand.Position, frame, offScreen, worst);
             }
-        }
+        });
 
         foreach (var (ray, w) in worst)
         {
@@ -79,11 +59,117 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
             + string.Join("; ", offScreen.Take(5)));
     }
 
-    private static void CheckRays(GameRuntime runtime, Vector3 hand, int width, int height, int frame, List<string> offScreen,
-        Dictionary<string, (float X, float Y, int Frames)> worst)
+    [Theory]
+    [MemberData(nameof(WinningProofs))]
+    public void AtTheOpening_EveryWatcherIsWholeOnScreen(string level, string proof)
     {
-        var camera = Camera.Main(runtime)!;
-        var view = new PresentationCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, (float)width / height);
+        const int SettledFrame = 40;
+        const float HeadAboveEye = 0.4f;
+        var cut = new List<string>();
+        int playFrame = 0;
+        Replay(level, proof, (runtime, view, frame) =>
+        {
+            if (++playFrame != SettledFrame)
+            {
+                return;
+            }
+
+            foreach (var ray in AllRays(runtime))
+            {
+                if (!ray.IsActiveAndEnabled || ray.didFinish)
+                {
+                    continue;
+                }
+
+                var eye = ray.Transform.Position;
+                var (x, y, eyeOn) = view.Place(eye);
+                var (hx, hy, headOn) = view.Place(eye + (Vector3.UnitY * HeadAboveEye));
+                if (!eyeOn || !headOn)
+                {
+                    cut.Add(string.Create(CultureInfo.InvariantCulture, $"{ray.GameObject.GetPath()}: eye at ({x:0.00}, {y:0.00}), head top at ({hx:0.00}, {hy:0.00})"));
+                }
+            }
+        });
+
+        Assert.True(playFrame >= SettledFrame, $"{proof} was over before its opening had settled.");
+        Assert.True(cut.Count == 0, $"At the opening of {level} a watcher is cut off by the screen's edge: " + string.Join("; ", cut));
+    }
+
+    [Theory]
+    [MemberData(nameof(SeenProofs))]
+    public void TheRayThatCaughtTheHand_KeepsItsEyeOnScreenWhileItFlashes(string level, string proof)
+    {
+        var offScreen = new List<string>();
+        int flashingFrames = 0;
+        var state = Replay(level, proof, (runtime, view, frame) =>
+        {
+            foreach (var ray in AllRays(runtime))
+            {
+                if (ray.didFinish)
+                {
+                    flashingFrames++;
+                    var (x, y, onScreen) = view.Place(ray.Transform.Position);
+                    if (!onScreen)
+                    {
+                        offScreen.Add(string.Create(CultureInfo.InvariantCulture, $"frame {frame}: {ray.GameObject.GetPath()} at ({x:0.00}, {y:0.00})"));
+                    }
+                }
+            }
+        });
+
+        Assert.True(state == GameState.GameOver, $"The proof {proof} was not lost (state {state}).");
+        Assert.True(flashingFrames > 0, $"No ray caught the hand in {proof}.");
+        Assert.True(offScreen.Count == 0, $"{offScreen.Count} of {flashingFrames} flashing frames of {proof} had the catching ray's eye off screen, the first: "
+            + string.Join("; ", offScreen.Take(5)));
+    }
+
+    private static TheoryData<string, string> Proofs(string expected)
+    {
+        var data = new TheoryData<string, string>();
+        string root = Path.Combine(ContentValidator.DefaultDirectory, "proofs");
+        foreach (var file in Directory.EnumerateFiles(root, "*.jsonl", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            using var header = JsonDocument.Parse(File.ReadLines(file).First());
+            if (header.RootElement.TryGetProperty("expect", out var expect) && expect.GetString() == expected)
+            {
+                data.Add(header.RootElement.GetProperty("level").GetString()!, Path.GetRelativePath(root, file));
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>Plays the proof headless from its level's menu, calling <paramref name="onPlayFrame"/> on every frame of play; the state it ended in.</summary>
+    private GameState Replay(string level, string proof, Action<GameRuntime, ScreenView, int> onPlayFrame)
+    {
+        string file = Path.Combine(ContentValidator.DefaultDirectory, "proofs", proof);
+        using var header = JsonDocument.Parse(File.ReadLines(file).First());
+        var size = header.RootElement.GetProperty("screen");
+        int width = size[0].GetInt32(), height = size[1].GetInt32();
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), $"{{ \"Key_LevelIndex\": {ScriptedLevelRun.LevelIndex("levels/" + level)} }}");
+        using var factory = new RuntimeFactory();
+        var runtime = factory.Create(new HostOptions { Headless = true, DataDir = _dir, InputFile = file }, width, height, routeInput: null)!;
+        runtime.Boot();
+
+        GameState state = GameState.NotStarted;
+        for (int frame = 0; frame < 60 * 90 && state != GameState.GameFinished && state != GameState.GameOver; frame++)
+        {
+            runtime.Frame(HeadlessHost.FrameSeconds);
+            runtime.MakeCurrent();
+            state = GameManager.instance?.gameState ?? GameState.NotStarted;
+            if (state == GameState.Started)
+            {
+                var camera = Camera.Main(runtime)!;
+                var view = new PresentationCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, (float)width / height);
+                onPlayFrame(runtime, new ScreenView(view, width, height), frame);
+            }
+        }
+
+        return state;
+    }
+
+    private static List<VisionTrigger> AllRays(GameRuntime runtime)
+    {
         var rays = new List<VisionTrigger>();
         foreach (var scene in runtime.Scenes.AllScenes())
         {
@@ -93,7 +179,14 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
             }
         }
 
-        foreach (var ray in rays)
+        return rays;
+    }
+
+    private static void CheckRays(GameRuntime runtime, ScreenView view, Vector3 hand, int frame, List<string> offScreen,
+        Dictionary<string, (float X, float Y, int Frames)> worst)
+    {
+        float handRadius = MovingHandController.instance?.movingTargetTransform?.GameObject.GetComponent<SphereCollider>()?.Radius ?? 0f;
+        foreach (var ray in AllRays(runtime))
         {
             if (!ray.IsActiveAndEnabled || ray.didFinish || (LevelsManager.instance?.DidAchiveAllLevelTargets() ?? false))
             {
@@ -101,22 +194,36 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
             }
 
             var officer = ray.GameObject.GetComponentInParent<PoliceOfficerController>();
-            float reach = MathF.Max(ray.Transform.LossyScale.Z, officer?.minSpotDistance ?? 0f);
+            var scale = ray.Transform.LossyScale;
+            float rim = MathF.Sqrt((scale.Z * scale.Z) + (MathF.Max(scale.X, scale.Y) * MathF.Max(scale.X, scale.Y) / 4f)) + handRadius;
+            float spotting = officer is null ? 0f
+                : officer.canSleep ? MathF.Max(officer.minSpotDistance, (officer.minSpotDistance + officer.maxSpotDistance) / 2f)
+                : officer.minSpotDistance;
             var eye = ray.Transform.Position;
-            if (Vector3.Distance(eye, hand) >= reach)
+            if (Vector3.Distance(eye, hand) >= MathF.Max(rim, spotting))
             {
                 continue;
             }
 
-            var pixel = view.WorldToScreen(eye, width, height, out float depth);
-            float x = MathF.Abs((pixel.X / width * 2f) - 1f), y = MathF.Abs((pixel.Y / height * 2f) - 1f);
+            var (x, y, onScreen) = view.Place(eye);
             string path = ray.GameObject.GetPath();
             var w = worst.GetValueOrDefault(path);
             worst[path] = (MathF.Max(w.X, x), MathF.Max(w.Y, y), w.Frames + 1);
-            if (depth <= 0f || x > 1f || y > 1f)
+            if (!onScreen)
             {
                 offScreen.Add(string.Create(CultureInfo.InvariantCulture, $"frame {frame}: {path} at ({x:0.00}, {y:0.00})"));
             }
+        }
+    }
+
+    /// <summary>The frame's view: where a world point lands, as shares of the half-width and half-height off centre.</summary>
+    private readonly record struct ScreenView(PresentationCamera View, int Width, int Height)
+    {
+        public (float X, float Y, bool OnScreen) Place(Vector3 world)
+        {
+            var pixel = View.WorldToScreen(world, Width, Height, out float depth);
+            float x = MathF.Abs((pixel.X / Width * 2f) - 1f), y = MathF.Abs((pixel.Y / Height * 2f) - 1f);
+            return (x, y, depth > 0f && x <= 1f && y <= 1f);
         }
     }
 }

@@ -71,9 +71,10 @@ internal sealed class AnimatorNameCheck(Func<string, string> fileLabel)
 
     private static AnimatorController? ControllerOf(Component component, string? field)
     {
-        var animator = field is null
-            ? component.GameObject.GetComponentInChildren<Animator>(includeInactive: true)
-            : component.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.GetValue(component) as Animator;
+        var holder = field is null
+            ? component
+            : component.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.GetValue(component) as Component;
+        var animator = holder as Animator ?? holder?.GameObject.GetComponentInChildren<Animator>(includeInactive: true);
         return animator?.Controller;
     }
 }
