@@ -60,6 +60,7 @@ public sealed class ContentField
         OlderNames = member.Member.GetCustomAttribute<PreviouslyNamedAttribute>()?.Names ?? [];
         Range = member.Member.GetCustomAttribute<AllowedRangeAttribute>();
         IsSoundName = member.Member.IsDefined(typeof(SoundNameAttribute));
+        ShownIn = member.Member.GetCustomAttribute<ShownInAttribute>();
     }
 
     public string Name => _member.Name;
@@ -73,6 +74,9 @@ public sealed class ContentField
 
     /// <summary>Whether the field names a sound recipe (<see cref="SoundNameAttribute"/>).</summary>
     public bool IsSoundName { get; }
+
+    /// <summary>The label the field's text is shown in (<see cref="ShownInAttribute"/>), or null.</summary>
+    public ShownInAttribute? ShownIn { get; }
 
     public object? GetValue(object owner) => _member.GetValue(owner);
 
