@@ -1,13 +1,18 @@
 using System.Numerics;
 using Lightfinger.Game.Core;
+using Lightfinger.Game.Hand;
 using Lightfinger.Platform.Objects;
+using Lightfinger.Platform.Physics;
+using Lightfinger.Platform.Rendering;
 
 namespace Lightfinger.Game.Characters;
 
 /// <summary>
 /// How the ray reads to the player: where its eye is and how far it reaches (for the camera's framing), how near a
-/// point is to its cone (for the hand's warning), and its cone fading once it can no longer catch: to nothing when the
-/// level's targets are done, to a faint ghost while its officer dozes with his eyes shut.
+/// point is to its cone (for the hand's warning), its cone fading once it can no longer catch: to nothing when the
+/// level's targets are done, to a faint ghost while its officer dozes with his eyes shut; and, since the hand moves at
+/// one height, the cone's footprint there (<see cref="ConeFootprint"/>): bright where the hand's catching sphere would
+/// meet the cone, the rest of the cone faint, so what the player sees lit is what catches.
 /// </summary>
 public sealed partial class VisionTrigger
 {
@@ -15,6 +20,8 @@ public sealed partial class VisionTrigger
     private const float DozingShare = 0.3f;
 
     private PoliceOfficerController? _officer;
+    private ConeFootprint? _footprint;
+    private SphereCollider? _handSphere;
     private float _shownShare = 1f;
     private Vector3 _lastEye;
     private bool _eyeSeen;
@@ -93,7 +100,11 @@ public sealed partial class VisionTrigger
         return MathF.Sqrt((along * along) + (sideways * lean * sideways * lean));
     }
 
-    protected override void OnWake() => _officer = GameObject.GetComponentInParent<PoliceOfficerController>();
+    protected override void OnWake()
+    {
+        _officer = GameObject.GetComponentInParent<PoliceOfficerController>();
+        _footprint = GameObject.GetComponent<ConeFootprint>() ?? GameObject.AddComponent<ConeFootprint>();
+    }
 
     protected override void OnEnabled() => GameStatics.Get<Rays>().List.Add(this);
 
@@ -102,6 +113,7 @@ public sealed partial class VisionTrigger
     protected override void OnUpdate()
     {
         TrackEye();
+        PlaceFootprint();
         if (didFinish || !renderer.IsAlive())
         {
             return;
@@ -126,6 +138,33 @@ public sealed partial class VisionTrigger
         EyeVelocity = _eyeSeen && dt > 0f ? (eye - _lastEye) / dt : Vector3.Zero;
         _lastEye = eye;
         _eyeSeen = true;
+    }
+
+    /// <summary>
+    /// Lays the footprint at the hand's height, as deep as the hand's catching sphere reaches above and below it; none
+    /// without a hand.
+    /// </summary>
+    private void PlaceFootprint()
+    {
+        if (!_footprint.IsAlive())
+        {
+            return;
+        }
+
+        if (!_handSphere.IsAlive() && MovingHandController.instance?.movingTargetTransform is { } target && target.IsAlive())
+        {
+            _handSphere = target.GameObject.GetComponent<SphereCollider>();
+        }
+
+        if (!_handSphere.IsAlive())
+        {
+            _footprint.Reach = -1f;
+            return;
+        }
+
+        var scale = Vector3.Abs(_handSphere.Transform.LossyScale);
+        _footprint.Height = Vector3.Transform(_handSphere.Center, _handSphere.Transform.LocalToWorld).Y;
+        _footprint.Reach = _handSphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
     }
 
     /// <summary>Nothing once the targets are done; a ghost of the cone while a dozing officer's eyes are shut, growing back as they open.</summary>

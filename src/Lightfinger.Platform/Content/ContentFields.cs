@@ -60,6 +60,7 @@ public sealed class ContentField
         OlderNames = member.Member.GetCustomAttribute<PreviouslyNamedAttribute>()?.Names ?? [];
         Range = member.Member.GetCustomAttribute<AllowedRangeAttribute>();
         IsSoundName = member.Member.IsDefined(typeof(SoundNameAttribute));
+        LoadsWhenUsed = member.Member.IsDefined(typeof(LoadedWhenUsedAttribute));
     }
 
     public string Name => _member.Name;
@@ -73,6 +74,9 @@ public sealed class ContentField
 
     /// <summary>Whether the field names a sound recipe (<see cref="SoundNameAttribute"/>).</summary>
     public bool IsSoundName { get; }
+
+    /// <summary>Whether a template the field names is loaded when first used (<see cref="LoadedWhenUsedAttribute"/>).</summary>
+    public bool LoadsWhenUsed { get; }
 
     public object? GetValue(object owner) => _member.GetValue(owner);
 

@@ -59,6 +59,7 @@ internal sealed class SceneDrawer : IDisposable
         DrawOpaque(frame, figures: false);
         DrawOutlines(frame, figures: false);
         DrawBlobs(frame);
+        DrawFootprints(frame);
         DrawTransparent(frame);
         DrawOpaque(frame, figures: true);
         DrawOutlines(frame, figures: true);
@@ -194,6 +195,67 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The cones' footprints, flat and see-through, before the cones themselves: a fan filling each outline and a band
+    /// inside its edge. They read the depth (furniture above them hides them) but do not write it.
+    /// </summary>
+    private static void DrawFootprints(SceneFrame frame)
+    {
+        if (frame.Footprints.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        var points = frame.FootprintPoints.Items;
+        foreach (ref var f in frame.Footprints.Span)
+        {
+            var centre = Vector2.Zero;
+            for (var i = 0; i < f.Count; i++)
+            {
+                centre += points[f.Start + i];
+            }
+
+            centre /= f.Count;
+            for (var i = 0; i < f.Count; i++)
+            {
+                var a = points[f.Start + i];
+                var b = points[f.Start + ((i + 1) % f.Count)];
+                var ia = Inset(a, centre, f.EdgeWidth);
+                var ib = Inset(b, centre, f.EdgeWidth);
+                Rlgl.CheckRenderBatchLimit(9);
+                Triangle(centre, ia, ib, f.Height, f.Fill);
+                Triangle(ia, a, b, f.Height, f.Edge);
+                Triangle(ia, b, ib, f.Height, f.Edge);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary><paramref name="p"/> moved <paramref name="by"/> towards <paramref name="centre"/>, stopping at it.</summary>
+    private static Vector2 Inset(Vector2 p, Vector2 centre, float by)
+    {
+        var toward = centre - p;
+        float length = toward.Length();
+        return length <= by ? centre : p + (toward * (by / length));
+    }
+
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, float height, Vector4 color)
+    {
+        var rc = LitShader.ToRaylib(color);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        Rlgl.Vertex3f(a.X, height, a.Y);
+        Rlgl.Vertex3f(b.X, height, b.Y);
+        Rlgl.Vertex3f(c.X, height, c.Y);
     }
 
     private void DrawTransparent(SceneFrame frame)

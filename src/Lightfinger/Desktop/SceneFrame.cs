@@ -45,6 +45,20 @@ internal struct OutlineDraw
     public float NearerBy;
 }
 
+/// <summary>
+/// A cone's footprint (<see cref="ConeFootprint"/>): a convex outline of world (x, z) points, <see cref="Count"/> of
+/// <see cref="SceneFrame.FootprintPoints"/> from <see cref="Start"/>, lying flat at <see cref="Height"/>.
+/// </summary>
+internal struct FootprintDraw
+{
+    public int Start;
+    public int Count;
+    public float Height;
+    public Vector4 Fill;
+    public Vector4 Edge;
+    public float EdgeWidth;
+}
+
 /// <summary>One camera-facing particle quad.</summary>
 internal struct ParticleDraw
 {
@@ -75,6 +89,11 @@ internal sealed class SceneFrame
 
     public FrameList<ParticleDraw> Particles { get; } = new(1024);
 
+    public FrameList<FootprintDraw> Footprints { get; } = new(8);
+
+    /// <summary>The outlines of <see cref="Footprints"/>, one after another.</summary>
+    public FrameList<Vector2> FootprintPoints { get; } = new(8 * ConeFootprint.MaxOutlinePoints);
+
     /// <summary>Collider wires of the physics debug view, drawn over everything else.</summary>
     public FrameList<WireLine> Wires { get; } = new(1024);
 
@@ -85,6 +104,8 @@ internal sealed class SceneFrame
         Blobs.Clear();
         Outlines.Clear();
         Particles.Clear();
+        Footprints.Clear();
+        FootprintPoints.Clear();
         Wires.Clear();
     }
 

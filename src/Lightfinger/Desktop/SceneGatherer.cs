@@ -74,10 +74,14 @@ internal static class SceneGatherer
         }
 
         var components = obj.Components;
+        ConeFootprint? footprint = null;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
+                case ConeFootprint { Enabled: true } f:
+                    footprint = f;
+                    break;
                 case Outline { Enabled: true } o:
                     marks = marks with { Outline = o };
                     break;
@@ -98,7 +102,7 @@ internal static class SceneGatherer
             switch (components[i])
             {
                 case MeshRenderer { Enabled: true } r:
-                    AddRenderer(r, frame, marks, alpha);
+                    AddRenderer(r, frame, marks, alpha, r.Mesh == PrimitiveMesh.Cone && footprint is { Shows: true } ? footprint : null);
                     break;
                 case ParticleSystem { Enabled: true } p:
                     AddParticles(p, frame);
@@ -113,7 +117,7 @@ internal static class SceneGatherer
         }
     }
 
-    private static void AddRenderer(MeshRenderer r, SceneFrame frame, Marks marks, float alpha)
+    private static void AddRenderer(MeshRenderer r, SceneFrame frame, Marks marks, float alpha, ConeFootprint? footprint)
     {
         if (r.Mesh == PrimitiveMesh.None)
         {
@@ -122,11 +126,18 @@ internal static class SceneGatherer
 
         var m = r.Material;
         var world = r.MeshMatrix * RenderPoses.InterpolatedLocalToWorld(r.Transform, alpha);
+        var color = m.Color.ToVector4();
+        if (footprint is not null)
+        {
+            AddFootprint(footprint, world, color, frame);
+            color.W *= footprint.ConeOpacity;
+        }
+
         var draw = new MeshDraw
         {
             Mesh = r.Mesh,
             World = world,
-            Color = m.Color.ToVector4(),
+            Color = color,
             Texture = m.Texture,
             UvTransform = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y),
             Unlit = m.Unlit,
@@ -164,6 +175,32 @@ internal static class SceneGatherer
                 NearerBy = marks.NearerBy,
             });
         }
+    }
+
+    private static void AddFootprint(ConeFootprint footprint, in Matrix4x4 coneToWorld, Vector4 color, SceneFrame frame)
+    {
+        Span<Vector2> outline = stackalloc Vector2[ConeFootprint.MaxOutlinePoints];
+        int count = ConeFootprint.Outline(coneToWorld, footprint.Height, footprint.Reach, outline);
+        if (count < 3)
+        {
+            return;
+        }
+
+        int start = frame.FootprintPoints.Count;
+        for (var i = 0; i < count; i++)
+        {
+            frame.FootprintPoints.Add(outline[i]);
+        }
+
+        frame.Footprints.Add(new FootprintDraw
+        {
+            Start = start,
+            Count = count,
+            Height = footprint.Height,
+            Fill = color with { W = Math.Clamp(color.W * footprint.FillOpacity, 0f, 1f) },
+            Edge = color with { W = Math.Clamp(color.W * footprint.EdgeOpacity, 0f, 1f) },
+            EdgeWidth = footprint.EdgeWidth,
+        });
     }
 
     private static void AddParticles(ParticleSystem system, SceneFrame frame)

@@ -94,6 +94,26 @@ public sealed class RayReadingTests
     }
 
     [Fact]
+    public void TheRaysFootprint_LiesAtTheHandsHeight_AsDeepAsItsCatchingSphere_AndGoesWithTheHand()
+    {
+        using var f = GameFlowFixture.Started();
+        var target = f.Hand.movingTargetTransform!;
+        target.Position = new Vector3(0f, 0.6f, -2f);
+        target.LocalScale = new Vector3(1.5f);
+        var ray = Officer(f).visionRayTr!.GameObject;
+        f.Runtime.Frames(1);
+
+        var footprint = ray.GetComponent<ConeFootprint>()!;
+        Assert.True(footprint.Shows);
+        Assert.Equal(0.6f, footprint.Height, 4);
+        Assert.Equal(0.2f * 1.5f, footprint.Reach, 4);
+
+        f.Runtime.Destroy(target.GameObject);
+        f.Runtime.Frames(2);
+        Assert.False(footprint.Shows);
+    }
+
+    [Fact]
     public void ADozingOfficersRay_IsAFaintGhost_ThatBrightensAsANudgeOpensHisEyes()
     {
         using var f = GameFlowFixture.Started();

@@ -100,6 +100,61 @@ public sealed class SceneGathererTests
         Assert.Equal(new Vector4(1, 1, 0.5f, 0.25f), draw.UvTransform);
     }
 
+    /// <summary>
+    /// A ray pitched down from 2 m: its footprint at the hand's height is drawn in the cone's colour while the cone is, and
+    /// the cone fainter. Rows: the footprint's reach (below 0: none), whether the cone's renderer is on (off mid-flash).
+    /// </summary>
+    [Theory]
+    [InlineData(0.42f, true, 1)]
+    [InlineData(-1f, true, 0)]
+    [InlineData(0.42f, false, 0)]
+    public void AConesFootprint_IsDrawnInItsColour_WhileTheConeIs_AndTheConeFainter(float reach, bool coneShown, int footprints)
+    {
+        ConeFootprint? footprint = null;
+        var runtime = TestRuntime.Create(scene =>
+        {
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            var ray = scene.CreateObject("Ray");
+            ray.Transform.Position = new Vector3(0, 2, 0);
+            ray.Transform.EulerAngles = new Vector3(34, 0, 0);
+            ray.Transform.LocalScale = new Vector3(2, 1.2f, 4.2f);
+            var cone = Mesh(ray, PrimitiveMesh.Cone);
+            cone.Material.Color = new Color(1, 0.9f, 0.4f, 0.4f);
+            cone.Material.Transparent = true;
+            cone.Enabled = coneShown;
+            footprint = ray.AddComponent<ConeFootprint>();
+            footprint.Height = 0.75f;
+            footprint.Reach = reach;
+        });
+        var frame = new SceneFrame();
+
+        SceneGatherer.Gather(runtime, frame, 0.56f);
+
+        Assert.Equal(footprints, frame.Footprints.Count);
+        if (!coneShown)
+        {
+            Assert.Equal(0, frame.Transparent.Count);
+            return;
+        }
+
+        float coneAlpha = Assert.Single(frame.Transparent.Span.ToArray()).Color.W;
+        if (footprints == 0)
+        {
+            Assert.Equal(0.4f, coneAlpha, 4);
+            return;
+        }
+
+        var f = frame.Footprints[0];
+        Assert.Equal(0.4f * footprint!.ConeOpacity, coneAlpha, 4);
+        Assert.Equal(new Vector4(1, 0.9f, 0.4f, 0.4f * footprint.FillOpacity), f.Fill);
+        Assert.Equal(0.75f, f.Height);
+        // Ahead of the eye (+z) and no nearer than the lowest side of the cone meets the top of the hand's reach.
+        var points = frame.FootprintPoints.Span.Slice(f.Start, f.Count).ToArray();
+        float nearest = (2f - 1.17f) / MathF.Tan((34f + MathF.Atan(0.6f / 4.2f) * 180f / MathF.PI) * MathF.PI / 180f);
+        Assert.InRange(points.Min(p => p.Y), nearest - 0.05f, nearest + 0.3f);
+        Assert.Equal(0, Allocations.QuietestRound(() => SceneGatherer.Gather(runtime, frame, 0.56f)));
+    }
+
     [Fact]
     public void SteadyFrames_GatherAndRouteTheUi_WithoutAllocating()
     {
