@@ -91,13 +91,25 @@ public class LevelFrameBench
         {
             // Warmed on a first start (the code optimised as a long game would have it), timed on a second one, from
             // 5 s into play for runs x frames frames: 400 by default, so the proposal is still in play at the end.
+            // The runtime starts counting calls for its optimised compile only once no new code has been compiled for
+            // a tenth of a second, and compiles on a background thread; a game start and its frames compile new code
+            // all along, so without the pauses the timed frames ran mostly first-tier code (about half the samples of
+            // a profile of the proposal's, against a fifth in optimised code).
             var warm = new LevelFrameBench { Level = level };
             warm.Setup();
+            for (int pause = 0; pause < 4; pause++)
+            {
+                Time(warm.GameFrame, 100);
+                Time(warm.BareJitterFrame, 100);
+                Thread.Sleep(OptimiserPause);
+            }
+
             Time(warm.GameFrame, 4000);
             Time(warm.BareJitterFrame, 4000);
             warm.Cleanup();
             var bench = new LevelFrameBench { Level = level };
             bench.Setup();
+            Thread.Sleep(OptimiserPause);
             var game = new List<double>();
             var bare = new List<double>();
             for (int r = 0; r < runs; r++)
@@ -117,6 +129,9 @@ public class LevelFrameBench
 
         return 0;
     }
+
+    /// <summary>Long enough for the runtime to start counting calls and finish its optimised compiles.</summary>
+    private static readonly TimeSpan OptimiserPause = TimeSpan.FromMilliseconds(250);
 
     private static double Time(Action frame, int count)
     {

@@ -1,3 +1,4 @@
+using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 
 namespace Lightfinger.Game.Core;
@@ -8,7 +9,11 @@ public sealed class LevelModel
 {
     public string levelName = string.Empty;
 
-    /// <summary>The level template in the authored list; the built instance in the current level's record.</summary>
+    /// <summary>
+    /// The level template in the authored list (a stand-in: the level's file is read and checked when it is first
+    /// played); the built instance in the current level's record.
+    /// </summary>
+    [LoadedWhenUsed]
     public GameObject? levelObj;
 
     /// <summary>The controller on the instance's root; empty in the authored list.</summary>

@@ -148,7 +148,8 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
         }
 
         lvlIndex = index;
-        if (index < levelModels.Count && levelModels[index] is { levelObj: { IsDestroyed: false } template } entry)
+        if (index < levelModels.Count && levelModels[index] is { levelObj: { IsDestroyed: false } authored } entry
+            && Runtime.LoadTemplate(authored) is { } template)
         {
             var level = Runtime.Instantiate(template, Transform);
             currentLevelModel = new LevelModel

@@ -61,6 +61,7 @@ public sealed class ContentField
         Range = member.Member.GetCustomAttribute<AllowedRangeAttribute>();
         IsSoundName = member.Member.IsDefined(typeof(SoundNameAttribute));
         ShownIn = member.Member.GetCustomAttribute<ShownInAttribute>();
+        LoadsWhenUsed = member.Member.IsDefined(typeof(LoadedWhenUsedAttribute));
     }
 
     public string Name => _member.Name;
@@ -77,6 +78,9 @@ public sealed class ContentField
 
     /// <summary>The label the field's text is shown in (<see cref="ShownInAttribute"/>), or null.</summary>
     public ShownInAttribute? ShownIn { get; }
+
+    /// <summary>Whether a template the field names is loaded when first used (<see cref="LoadedWhenUsedAttribute"/>).</summary>
+    public bool LoadsWhenUsed { get; }
 
     public object? GetValue(object owner) => _member.GetValue(owner);
 

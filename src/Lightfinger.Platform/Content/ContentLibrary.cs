@@ -27,6 +27,8 @@ public sealed class ContentLibrary
     public const string ProjectFile = "project.json";
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> _standIns = new(StringComparer.Ordinal);
+    private HashSet<string>? _listed;
     private readonly List<ContentTemplate> _leftOut = [];
     private readonly List<ContentError> _refused = [];
     private HashSet<string>? _sounds;
@@ -174,6 +176,47 @@ public sealed class ContentLibrary
     }
 
     internal string Label(string name) => Files.Label + "/" + name + ".json";
+
+    /// <summary>
+    /// The stand-in for template file <paramref name="name"/> loaded when first used (one per name), or null when no
+    /// such file is listed or the name is a scene's: then the reference is resolved at once, with its error.
+    /// </summary>
+    internal GameObject? StandIn(string name)
+    {
+        if (name.StartsWith("scenes/", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        _listed ??= Files.List().ToHashSet(StringComparer.Ordinal);
+        if (!_listed.Contains(name + ".json"))
+        {
+            return null;
+        }
+
+        if (!_standIns.TryGetValue(name, out var standIn))
+        {
+            standIn = GameObject.CreateStandIn(name, () => LoadWhenUsed(name));
+            _standIns[name] = standIn;
+        }
+
+        return standIn;
+    }
+
+    private (GameObject? Root, IReadOnlyList<ContentError> Errors) LoadWhenUsed(string name)
+    {
+        // Several runtimes may share one library, each on its own thread.
+        lock (_entries)
+        {
+            var template = LoadTemplate(name);
+            if (!template.IsValid)
+            {
+                NoteLeftOut(template);
+            }
+
+            return (template.IsValid ? template.Root : null, template.Errors);
+        }
+    }
 
     /// <summary>Whether <paramref name="sound"/> names a recipe file (<c>sounds/NAME.json</c>) inside the folder.</summary>
     internal bool SoundExists(string sound)

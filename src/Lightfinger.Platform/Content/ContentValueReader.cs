@@ -45,8 +45,8 @@ internal sealed partial class ContentValueReader(string file, ICollection<Conten
         foreach (var prop in node.Properties)
         {
             var field = fieldPrefix.Length == 0 ? prop.Name : fieldPrefix + "." + prop.Name;
-            var site = new ValueSite(path, field);
             var member = type.Find(prop.Name);
+            var site = new ValueSite(path, field, LoadWhenUsed: member?.LoadsWhenUsed ?? false);
             if (member is null)
             {
                 Error(site, prop.Line, $"expected a field of {type.Type.Name}, found unknown field \"{prop.Name}\"");
@@ -249,8 +249,11 @@ internal sealed partial class ContentValueReader(string file, ICollection<Conten
         && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null);
 }
 
-/// <summary>Where a value is written: the object/component path and the field within it.</summary>
-internal readonly record struct ValueSite(string Path, string Field, int Line = 0);
+/// <summary>
+/// Where a value is written: the object/component path and the field within it; <paramref name="LoadWhenUsed"/> when the
+/// field is marked <see cref="LoadedWhenUsedAttribute"/>.
+/// </summary>
+internal readonly record struct ValueSite(string Path, string Field, int Line = 0, bool LoadWhenUsed = false);
 
 /// <summary>Reads types that need their own rules.</summary>
 internal interface ICustomValueReader

@@ -64,6 +64,12 @@ internal sealed class TemplateBuilder
             return false;
         }
 
+        if (r.Site.LoadWhenUsed && r.Type == typeof(GameObject) && _library.StandIn(name) is { } standIn)
+        {
+            root = standIn;
+            return true;
+        }
+
         var (doc, _, missing) = _library.Document(name, _building);
         if (missing || doc is { IsScene: true })
         {

@@ -13,6 +13,8 @@ public sealed class GameObject
     private static int s_templateIds;
 
     private readonly List<Component> _components = new();
+    private Func<(GameObject? Root, IReadOnlyList<Content.ContentError> Errors)>? _load;
+    private (GameObject? Root, IReadOnlyList<Content.ContentError> Errors)? _loaded;
     private bool _activeSelf = true;
     private int _layer;
 
@@ -84,6 +86,27 @@ public sealed class GameObject
 
     /// <summary>A new template root object, outside every scene.</summary>
     public static GameObject CreateTemplate(string name) => new(name, null, null);
+
+    /// <summary>
+    /// Whether this is an empty template standing in for a template file loaded when first used (named as the file,
+    /// "levels/level_1"); <see cref="GameRuntime.LoadTemplate"/> gives the template it stands for.
+    /// </summary>
+    public bool IsStandIn => _load is not null;
+
+    /// <summary>A stand-in whose template <paramref name="load"/> loads (once) with the file's errors.</summary>
+    internal static GameObject CreateStandIn(string name, Func<(GameObject? Root, IReadOnlyList<Content.ContentError> Errors)> load) =>
+        new(name, null, null) { _load = load };
+
+    /// <summary>The stand-in's template and errors, loaded on the first call; <paramref name="firstTime"/> on that call only.</summary>
+    internal (GameObject? Root, IReadOnlyList<Content.ContentError> Errors) LoadStoodFor(out bool firstTime)
+    {
+        lock (_load!)
+        {
+            firstTime = _loaded is null;
+            _loaded ??= _load();
+            return _loaded.Value;
+        }
+    }
 
     /// <summary>A new child object under this one (a template child for a template).</summary>
     public GameObject CreateChild(string name)

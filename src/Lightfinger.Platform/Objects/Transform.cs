@@ -188,9 +188,7 @@ public sealed class Transform
             long version = Version;
             if (version != _cachedStamp)
             {
-                var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+                var local = LocalMatrix();
                 _cachedLocalToWorld = Parent is null ? local : local * Parent.LocalToWorld;
                 _cachedStamp = version;
             }
@@ -206,6 +204,17 @@ public sealed class Transform
         Rotation = Rotations.LookRotation(worldPoint - Position, worldUp);
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    /// <summary>
+    /// Sets the local position and rotation as they are, the rotation already normalised (one read back from
+    /// <see cref="LocalRotation"/>): giving back a pose worked out earlier, bit for bit.
+    /// </summary>
+    internal void SetLocalPose(Vector3 localPosition, Quaternion normalizedLocalRotation)
+    {
+        _localPosition = localPosition;
+        _localRotation = normalizedLocalRotation;
+        Touch();
+    }
 
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -314,6 +323,30 @@ public sealed class Transform
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.SceneRootIndex();
 
     internal List<Transform> ChildList => _children;
+
+    /// <summary>
+    /// Scale, then rotation, then translation, written in place: bit for bit what multiplying the three matrices gives
+    /// for finite values (their products with 0 and 1 are exact; adding 0 turns a -0 into 0 as those sums do), at a
+    /// third of the cost. Deep bones recompute this every frame they move.
+    /// </summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        m.M11 = (m.M11 * s.X) + 0f;
+        m.M12 = (m.M12 * s.X) + 0f;
+        m.M13 = (m.M13 * s.X) + 0f;
+        m.M21 = (m.M21 * s.Y) + 0f;
+        m.M22 = (m.M22 * s.Y) + 0f;
+        m.M23 = (m.M23 * s.Y) + 0f;
+        m.M31 = (m.M31 * s.Z) + 0f;
+        m.M32 = (m.M32 * s.Z) + 0f;
+        m.M33 = (m.M33 * s.Z) + 0f;
+        m.M41 = _localPosition.X + 0f;
+        m.M42 = _localPosition.Y + 0f;
+        m.M43 = _localPosition.Z + 0f;
+        return m;
+    }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

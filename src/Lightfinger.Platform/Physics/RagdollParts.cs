@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -321,12 +322,44 @@ internal sealed partial class RagdollParts
                 rotation = Quaternion.Slerp(rotation, p.TargetRotation, pinning);
             }
 
-            p.Bone.SetPositionAndRotation(position, rotation);
+            Pose(p, position, rotation);
             p.WrittenLocalPosition = p.Bone.LocalPosition;
             p.WrittenLocalRotation = p.Bone.LocalRotation;
             p.Written = true;
         }
     }
+
+    /// <summary>
+    /// The bone to a world pose. A ragdoll lying still is posed the same way frame after frame, under parents posed the
+    /// same way: then the local pose worked out last time is bit for bit what working it out again gives (the parent's
+    /// matrix inverted, its rotation undone), so it is put back as it was.
+    /// </summary>
+    private static void Pose(Part p, Vector3 position, Quaternion rotation)
+    {
+        var bone = p.Bone;
+        if (bone.Parent is not { } parent)
+        {
+            bone.SetPositionAndRotation(position, rotation);
+            return;
+        }
+
+        var parentWorld = parent.LocalToWorld;
+        var parentRotation = parent.Rotation;
+        var memo = p.PoseMemo;
+        if (memo is { } m && SameBits(m.Position, position) && SameBits(m.Rotation, rotation)
+            && SameBits(m.ParentRotation, parentRotation) && SameBits(m.ParentWorld, parentWorld))
+        {
+            bone.SetLocalPose(m.LocalPosition, m.LocalRotation);
+            return;
+        }
+
+        bone.SetPositionAndRotation(position, rotation);
+        p.PoseMemo = new PoseMemo(position, rotation, parentWorld, parentRotation, bone.LocalPosition, bone.LocalRotation);
+    }
+
+    private static bool SameBits<T>(in T a, in T b)
+        where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     /// <summary>Removes bodies and joints and gives the bones back their animated pose.</summary>
     public void Destroy()
@@ -376,7 +409,13 @@ internal sealed partial class RagdollParts
         public Quaternion WrittenLocalRotation { get; set; }
 
         public bool Written { get; set; }
+
+        /// <summary>The last world pose given to the bone, what it was given under, and the local pose that made.</summary>
+        public PoseMemo? PoseMemo { get; set; }
     }
+
+    internal readonly record struct PoseMemo(Vector3 Position, Quaternion Rotation, Matrix4x4 ParentWorld, Quaternion ParentRotation,
+        Vector3 LocalPosition, Quaternion LocalRotation);
 
     /// <summary>A joint between a part and its parent, with its limits in degrees.</summary>
     internal sealed class Joint

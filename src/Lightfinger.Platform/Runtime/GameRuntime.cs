@@ -213,6 +213,30 @@ public sealed class GameRuntime
     public GameObject CreateObject(string name) => Scenes.ActiveScene.CreateObject(name);
 
     /// <summary>
+    /// The template <paramref name="template"/> copies as: itself, or for a stand-in (<see cref="GameObject.IsStandIn"/>)
+    /// the template it stands for, its file loaded and checked on the first call; null when that file is broken, its
+    /// errors logged on the first call as left out of play.
+    /// </summary>
+    public GameObject? LoadTemplate(GameObject template)
+    {
+        if (!template.IsStandIn)
+        {
+            return template;
+        }
+
+        var (root, errors) = template.LoadStoodFor(out bool firstTime);
+        if (firstTime)
+        {
+            foreach (var e in errors)
+            {
+                Log.Write(LogLevel.Error, "left out of play: " + e);
+            }
+        }
+
+        return root;
+    }
+
+    /// <summary>
     /// Copies <paramref name="template"/> (a template or a live object) under <paramref name="parent"/>
     /// (or as a root of the active scene), keeping its authored local pose relative to the parent. The
     /// copy's components wake and are enabled before this returns.
@@ -222,7 +246,7 @@ public sealed class GameRuntime
         var scene = parent?.GameObject.Scene ?? Scenes.ActiveScene;
         using (Lifecycle.BeginBuild())
         {
-            return new TemplateCloner().Clone(template, scene, parent);
+            return new TemplateCloner().Clone(LoadTemplate(template) ?? template, scene, parent);
         }
     }
 

@@ -55,6 +55,16 @@ public sealed class FixtureKnob : Component
     public List<FixtureSubScenario> animationSubScenarios = [];
 }
 
+/// <summary>Holds templates loaded when first used, as the campaign's level list does.</summary>
+public sealed class FixtureShelf : Component
+{
+    [LoadedWhenUsed]
+    public GameObject? first;
+
+    [LoadedWhenUsed]
+    public GameObject? second;
+}
+
 internal static class LoaderFixture
 {
     public static readonly ComponentTypeRegistry Registry =

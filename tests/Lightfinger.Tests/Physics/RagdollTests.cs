@@ -197,6 +197,27 @@ public sealed class RagdollTests : IDisposable
         Assert.True(Vector3.Distance(rested[0], ragdoll.GetPartPosition(RagdollPart.Hips)!.Value) > 0.005f, "the pushed hips did not move");
     }
 
+    [Fact]
+    public void Limp_AtRest_ItsBonesStayOnTheBodies_WhenTheCharacterItHangsFromIsMoved()
+    {
+        world.Ground();
+        var (ragdoll, rig) = Limp(world, Vector3.Zero);
+        world.Frames(2);
+        ragdoll.GoLimp();
+        world.Frames(600);
+        var bones = new[] { rig.Hips!, rig.Head!, rig.LeftLowerLeg!, rig.RightHand! };
+        var lying = bones.Select(b => b.Position).ToArray();
+
+        // The bones are posed the same way frame after frame now; a move of what they hang from must still be undone.
+        rig.GameObject.Transform.Position += new Vector3(1f, 0f, 0.5f);
+        world.Frames(1);
+
+        for (int i = 0; i < bones.Length; i++)
+        {
+            Assert.True(Vector3.Distance(lying[i], bones[i].Position) < 1e-4f, $"{bones[i].GameObject.Name} moved from {lying[i]} to {bones[i].Position} with its body asleep");
+        }
+    }
+
     private static Vector3[] Positions(Ragdoll ragdoll) =>
         [.. Enum.GetValues<RagdollPart>().Select(p => ragdoll.GetPartPosition(p)!.Value)];
 
