@@ -16,6 +16,8 @@ public sealed class FrameLoopTests
         public void BeginFrame() => Calls.Add("begin");
 
         public void EndFrame() => Calls.Add("end");
+
+        public void WaitForNextFrame() => Calls.Add("wait");
     }
 
     private sealed class CountingClock : IFrameClock
@@ -46,8 +48,24 @@ public sealed class FrameLoopTests
         Assert.Equal(2, clock.Reads);
         Assert.Equal((2, 0.1), (runtime.Time.FrameCount, Math.Round(runtime.Time.Time, 4)));
         Assert.Equal(5, loop.FramesRun);
-        Assert.Equal(10, host.Calls.Count);
+        Assert.Equal(13, host.Calls.Count);
         Assert.False(ranAfterStop);
+    }
+
+    [Fact]
+    public void Loop_WaitsForTheNextFrameBetweenFrames_ButNotAfterTheLastOfACountedRun()
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var host = new ScriptedHost();
+        var loop = new FrameLoop(runtime, FixedFrameClock.Sixty, host);
+
+        loop.Run(3);
+        Assert.Equal(["begin", "end", "wait", "begin", "end", "wait", "begin", "end"], host.Calls);
+
+        host.Calls.Clear();
+        loop.RunFrame();
+        loop.Run(1);
+        Assert.Equal(["begin", "end", "wait", "begin", "end"], host.Calls);
     }
 
     [Fact]

@@ -14,7 +14,24 @@ public sealed class FrameLoop(GameRuntime runtime, IFrameClock clock, IFrameHost
     public long FramesRun { get; private set; }
 
     /// <summary>Runs one frame; false (and nothing run) once the game asked to quit or the host should stop.</summary>
-    public bool RunFrame()
+    public bool RunFrame() => RunFrame(waitAfter: true);
+
+    /// <summary>
+    /// Runs frames until <see cref="RunFrame()"/> stops, or <paramref name="maxFrames"/> of them when given; after the
+    /// last of those it does not wait for a next frame that will not come. The caller runs the quit step.
+    /// </summary>
+    public void Run(int? maxFrames = null)
+    {
+        for (int n = 0; maxFrames is not int max || n < max; n++)
+        {
+            if (!RunFrame(waitAfter: maxFrames is not int last || n < last - 1))
+            {
+                break;
+            }
+        }
+    }
+
+    private bool RunFrame(bool waitAfter)
     {
         if (Runtime.QuitRequested || (host?.ShouldStop ?? false))
         {
@@ -30,20 +47,12 @@ public sealed class FrameLoop(GameRuntime runtime, IFrameClock clock, IFrameHost
 
         host?.EndFrame();
         observer?.FrameEnded();
-        host?.WaitForNextFrame();
+        if (waitAfter)
+        {
+            host?.WaitForNextFrame();
+        }
+
         FramesRun++;
         return true;
-    }
-
-    /// <summary>Runs frames until <see cref="RunFrame"/> stops, or <paramref name="maxFrames"/> of them when given. The caller runs the quit step.</summary>
-    public void Run(int? maxFrames = null)
-    {
-        for (int n = 0; maxFrames is not int max || n < max; n++)
-        {
-            if (!RunFrame())
-            {
-                break;
-            }
-        }
     }
 }
