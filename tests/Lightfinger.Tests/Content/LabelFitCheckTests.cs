@@ -1,3 +1,5 @@
+using Lightfinger.Game.Core;
+using Lightfinger.Game.Presentation;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Content;
 
@@ -46,6 +48,29 @@ public sealed class LabelFitCheckTests : IDisposable
         {
             Assert.StartsWith($"{Path.GetFileName(_dir)}/levels/level_1.json:{error}", Assert.Single(errors));
         }
+    }
+
+    /// <summary>
+    /// The cards' words are the game's own, not content: every loss route's title and message fits the loss card (the
+    /// guard-near title took two lines of one, over the card's top edge), and the last level's words fit its card.
+    /// </summary>
+    [Fact]
+    public void TheCardsOwnWords_FitTheirCards()
+    {
+        using var fit = new LabelFitCheck(ContentValidator.DefaultDirectory, GameComponentTypes.Registry);
+        var lossTitle = new ShownInAttribute(typeof(LossCard), nameof(LossCard.title));
+        var lossMessage = new ShownInAttribute(typeof(LossCard), nameof(LossCard.message));
+        var texts = LossRoute.All.Append(null).Select(LossCardTexts.For)
+            .SelectMany(t => new[] { (lossTitle, t.Title), (lossMessage, t.Message) })
+            .Append((new ShownInAttribute(typeof(CampaignCompleteCard), nameof(CampaignCompleteCard.title)), CampaignCompleteCard.ClearedTitle))
+            .Append((new ShownInAttribute(typeof(CampaignCompleteCard), nameof(CampaignCompleteCard.message)), CampaignCompleteCard.ClearedMessage))
+            .Append((new ShownInAttribute(typeof(CampaignCompleteCard), nameof(CampaignCompleteCard.nextLabel)), CampaignCompleteCard.ClearedButton));
+
+        var misfits = texts.Select(t => (t.Item2, Misfit: fit.Misfit(t.Item1, t.Item2))).Where(m => m.Misfit is not null).Select(m => $"\"{m.Item1}\": {m.Misfit}").ToList();
+
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+        // The check measures: the loss card's message box holds no more than a few lines.
+        Assert.NotNull(fit.Misfit(lossMessage, string.Join(" ", Enumerable.Repeat("Keep the hand out of the cone.", 12))));
     }
 
     private void CopyGameContent()
