@@ -10,7 +10,6 @@ internal static class GameContentCheck
 {
     public static IReadOnlyList<ContentError> Validate(string dir, ComponentTypeRegistry types)
     {
-        using var fit = new LabelFitCheck(dir, types);
-        return ContentValidator.ValidateDirectory(dir, types, GameSounds.Names, fit);
+        return ContentValidator.ValidateDirectory(dir, types, GameSounds.Names, new LabelFitCheck(dir, types));
     }
 }

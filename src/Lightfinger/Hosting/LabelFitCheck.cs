@@ -14,7 +14,7 @@ namespace Lightfinger.Hosting;
 /// content folder's scenes, placed as the UI lays it out, and the text wrapped with the game's font and line breaking.
 /// A text that needs more lines than the label's box holds, or a word wider than it, does not fit. Never throws.
 /// </summary>
-internal sealed class LabelFitCheck(string contentDirectory, ComponentTypeRegistry registry) : ITextFitCheck, IDisposable
+internal sealed class LabelFitCheck(string contentDirectory, ComponentTypeRegistry registry) : ITextFitCheck
 {
     /// <summary>The screens every text must fit: the smallest portrait screen and the one the layout is made for.</summary>
     public static readonly (int Width, int Height)[] Screens = [(540, 960), (1080, 1920)];
@@ -62,8 +62,6 @@ internal sealed class LabelFitCheck(string contentDirectory, ComponentTypeRegist
         return null;
     }
 
-    public void Dispose() => _font?.Dispose();
-
     private static string Lines(int n) => n == 1 ? "1 line" : $"{n} lines";
 
     /// <summary>How many lines the text takes once wrapped as the game wraps it, and the widest of them, in pixels.</summary>
@@ -102,7 +100,7 @@ internal sealed class LabelFitCheck(string contentDirectory, ComponentTypeRegist
     {
         if (_font is null && _fontProblem is null)
         {
-            _font = FontMetrics.Load(out var problem);
+            _font = FontMetrics.Shipped(out var problem);
             _fontProblem = _font is null ? problem : null;
         }
 

@@ -57,7 +57,7 @@ public sealed class LabelFitCheckTests : IDisposable
     [Fact]
     public void TheCardsOwnWords_FitTheirCards()
     {
-        using var fit = new LabelFitCheck(ContentValidator.DefaultDirectory, GameComponentTypes.Registry);
+        var fit = new LabelFitCheck(ContentValidator.DefaultDirectory, GameComponentTypes.Registry);
         var lossTitle = new ShownInAttribute(typeof(LossCard), nameof(LossCard.title));
         var lossMessage = new ShownInAttribute(typeof(LossCard), nameof(LossCard.message));
         var texts = LossRoute.All.Append(null).Select(LossCardTexts.For)
