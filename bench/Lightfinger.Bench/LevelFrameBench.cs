@@ -79,14 +79,14 @@ public class LevelFrameBench
     /// <summary>
     /// The game's frame and the bare world's step in turn, block by block, in one process (the figure to trust on a
     /// busy machine): <c>levels [NAME ...] [--frames N] [--runs N]</c>, every level of the list when none is named.
-    /// Prints each level's medians and their ratio, heaviest first.
+    /// Prints each level's medians and their ratio, heaviest first, and what the timed frames allocated (this thread).
     /// </summary>
     public static int Interleaved(string[] args)
     {
         int frames = BareWindow.Option(args, "--frames", 40);
         int runs = BareWindow.Option(args, "--runs", 10);
         var named = args.TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => "levels/" + a).ToList();
-        var rows = new List<(string Level, double Game, double Bare)>();
+        var rows = new List<(string Level, double Game, double Bare, double GameBytes, double BareBytes)>();
         foreach (var level in named.Count > 0 ? named : Levels())
         {
             // Warmed on a first start (the code optimised as a long game would have it), timed on a second one, from
@@ -110,21 +110,32 @@ public class LevelFrameBench
             var bench = new LevelFrameBench { Level = level };
             bench.Setup();
             Thread.Sleep(OptimiserPause);
-            var game = new List<double>();
-            var bare = new List<double>();
+            var game = new List<double>(runs);
+            var bare = new List<double>(runs);
+            long gameBytes = 0;
+            long bareBytes = 0;
+            // Made once: a method group made into a delegate at each call would be counted as the frame's.
+            Action gameFrame = bench.GameFrame;
+            Action bareStep = bench.BareJitterFrame;
             for (int r = 0; r < runs; r++)
             {
-                game.Add(Time(bench.GameFrame, frames));
-                bare.Add(Time(bench.BareJitterFrame, frames));
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.Add(Time(gameFrame, frames));
+                long between = GC.GetAllocatedBytesForCurrentThread();
+                bare.Add(Time(bareStep, frames));
+                gameBytes += between - before;
+                bareBytes += GC.GetAllocatedBytesForCurrentThread() - between;
             }
 
             bench.Cleanup();
-            rows.Add((level, Median(game), Median(bare)));
+            double count = (double)runs * frames;
+            rows.Add((level, Median(game), Median(bare), gameBytes / count, bareBytes / count));
         }
 
-        foreach (var (level, game, bare) in rows.OrderByDescending(r => r.Game))
+        foreach (var (level, game, bare, gameBytes, bareBytes) in rows.OrderByDescending(r => r.Game))
         {
-            Console.WriteLine(System.FormattableString.Invariant($"{level}: game frame {game:0.0} us, bare Jitter step {bare:0.0} us, game / bare {game / bare:0.00}x"));
+            Console.WriteLine(System.FormattableString.Invariant(
+                $"{level}: game frame {game:0.0} us, bare Jitter step {bare:0.0} us, game / bare {game / bare:0.00}x, allocated {gameBytes:0.#} B a frame (bare {bareBytes:0.#} B)"));
         }
 
         return 0;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lightfinger.Game.Characters;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
+using Lightfinger.Game.Interactables;
 using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
@@ -32,6 +33,11 @@ public sealed class CameraController : MonoSingleton<CameraController>
     // a guard at the far end of the room is seen, head and all, from the opening on.
     private const float FarWatcherMarginX = 0.9f;
     private const float FarWatcherMarginY = 0.85f;
+
+    // The sack the hand carries loot to, once it is this near, stays above the objective panel at the bottom.
+    private const float SackFramingDistance = 6f;
+    private const float SackMarginX = 0.8f;
+    private const float SackMarginY = 0.4f;
     private const float MaxPullBack = 4f;
     private const int MaxFramedPoints = 8;
 
@@ -224,18 +230,54 @@ public sealed class CameraController : MonoSingleton<CameraController>
         {
             var ray = rays[i];
             // A ray that has just caught stays framed while it flashes: the player sees who caught them.
+            // Where the eye will be by the time the smoothed follow catches up, so a walking guard is not left behind.
+            var eye = ray.Eye + (ray.EyeVelocity * smoothFactor);
+            float distance = Vector3.Distance(ray.Eye, hand);
             if (ray.CanCatch || ray.IsFlashing)
             {
-                // Where the eye will be by the time the smoothed follow catches up, so a walking guard is not left behind.
-                bool near = Vector3.Distance(ray.Eye, hand) < ray.Reach + FramingLead;
-                points[count++] = new FramedPoint(ray.Eye + (ray.EyeVelocity * smoothFactor),
-                    near ? WatcherMarginX : FarWatcherMarginX, near ? WatcherMarginY : FarWatcherMarginY);
+                bool near = distance < ray.Reach + FramingLead;
+                points[count++] = new FramedPoint(eye, near ? WatcherMarginX : FarWatcherMarginX, near ? WatcherMarginY : FarWatcherMarginY);
             }
+            else if (ray.GuardCanCatch && distance < ray.GuardReach + FramingLead)
+            {
+                // The ray has stood down (the loot is out, a getaway) but his guard check goes on.
+                points[count++] = new FramedPoint(eye, WatcherMarginX, WatcherMarginY);
+            }
+        }
+
+        if (count < MaxFramedPoints && NearestSackWhileCarrying(hand) is { } sack)
+        {
+            points[count++] = new FramedPoint(sack, SackMarginX, SackMarginY);
         }
 
         float tanHalfFov = MathF.Tan(_view.FieldOfView * MathF.PI / 360f);
         float aspect = (float)Runtime.Screen.Width / Runtime.Screen.Height;
         return WatcherFraming.Frame(desired, Transform.Rotation, tanHalfFov, aspect, points[..count], MaxPullBack);
+    }
+
+    /// <summary>While the hand carries something, the nearest sack within <see cref="SackFramingDistance"/> of it, else null.</summary>
+    private static Vector3? NearestSackWhileCarrying(Vector3 hand)
+    {
+        if (!(MovingHandController.instance?.currentAttachedObject.IsAlive() ?? false))
+        {
+            return null;
+        }
+
+        Vector3? nearest = null;
+        float best = SackFramingDistance;
+        var sacks = StealingBagInteractable.EnabledSacks;
+        for (int i = 0; i < sacks.Count; i++)
+        {
+            var p = sacks[i].Transform.Position;
+            float d = Vector3.Distance(p, hand);
+            if (d < best)
+            {
+                best = d;
+                nearest = p;
+            }
+        }
+
+        return nearest;
     }
 
     private Vector3 ClampToBox(Vector3 p) => new(

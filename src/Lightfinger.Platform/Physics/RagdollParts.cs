@@ -102,7 +102,8 @@ internal sealed partial class RagdollParts
     {
         var pinning = owner.ClampedPinning;
         SetKinematic(pinning >= 1f);
-        foreach (var p in parts)
+        // Limp, the bodies go their own way (only the muscles below pull them): no pose to follow.
+        foreach (var p in kinematic || pinning > 0f ? parts : [])
         {
             var rb = p.Body.Body;
             JQuaternion targetRotation = p.TargetRotation;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Runtime;
 
 namespace Lightfinger.Platform.Rendering;
@@ -78,8 +79,12 @@ public sealed class ParticleSimulation
         }
     }
 
-    /// <summary>Advances by <paramref name="dt"/> seconds: ages and moves the particles, then emits.</summary>
-    public void Step(float dt, IParticleSettings settings, Vector3 origin, Quaternion rotation, RandomSource random)
+    /// <summary>
+    /// Advances by <paramref name="dt"/> seconds: ages and moves the particles, then emits from where
+    /// <paramref name="emitter"/> is (read only in a step that emits: most steps of a slow emitter do not, and its
+    /// world pose is worked out afresh whenever something above it moved).
+    /// </summary>
+    public void Step(float dt, IParticleSettings settings, Transform emitter, RandomSource random)
     {
         if (dt <= 0f)
         {
@@ -120,6 +125,13 @@ public sealed class ParticleSimulation
         }
 
         _emitDebt += Math.Max(0f, settings.EmissionRate) * dt;
+        if (_emitDebt < 1f)
+        {
+            return;
+        }
+
+        var origin = emitter.Position;
+        var rotation = emitter.Rotation;
         while (_emitDebt >= 1f)
         {
             _emitDebt -= 1f;

@@ -94,7 +94,7 @@ public sealed class ParticleSystem : Component, IParticleSettings
         }
 
         var wasPlaying = sim.IsPlaying;
-        sim.Step(dt, this, Transform.Position, Transform.Rotation, Runtime.Random);
+        sim.Step(dt, this, Transform, Runtime.Random);
         if (wasPlaying && !Loop && sim.IsFinished)
         {
             sim.Stop(clear: false);

@@ -5,8 +5,10 @@ using Lightfinger.Desktop;
 using Lightfinger.Game.Characters;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
+using Lightfinger.Game.Interactables;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Content;
+using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Runtime;
@@ -21,7 +23,8 @@ namespace Lightfinger.Tests.Levels;
 /// the farthest the ray can catch it from: the cone's rim plus the hand's trigger radius, the officer's spotting
 /// distance, or for a sleeper the distance from which he grows more alert as he stirs. Every losing proof caught by a
 /// ray keeps that ray's eye on screen while it flashes, so the player sees who caught them, and every watcher is whole
-/// on screen at a level's opening (however far off). New levels' proofs are picked up from the proofs folder as they
+/// on screen at a level's opening (however far off); and carrying loot towards a sack, the sack is not hidden by the
+/// objective panel at the bottom. New levels' proofs are picked up from the proofs folder as they
 /// are added.
 /// </summary>
 public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
@@ -93,6 +96,41 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
 
         Assert.True(playFrame >= SettledFrame, $"{proof} was over before its opening had settled.");
         Assert.True(cut.Count == 0, $"At the opening of {level} a watcher is cut off by the screen's edge: " + string.Join("; ", cut));
+    }
+
+    [Theory]
+    [MemberData(nameof(WinningProofs))]
+    public void TheSack_StaysAboveTheObjectivePanel_AsTheLootNearsIt(string level, string proof)
+    {
+        // The objective panel's top edge, as a share of the screen's height from the top; the camera's follow takes a
+        // moment to bring the sack up, so it is checked once the loot is this near and has been carried that long.
+        const float PanelTop = 0.8f;
+        const float CheckedWithin = 3f;
+        const int SettlingFrames = 20;
+        var hidden = new List<string>();
+        int carried = 0;
+        var state = Replay(level, proof, (runtime, view, frame) =>
+        {
+            var hand = MovingHandController.instance;
+            carried = hand?.currentAttachedObject.IsAlive() == true ? carried + 1 : 0;
+            if (hand?.attachmentPivot is not { } pivot || carried < SettlingFrames)
+            {
+                return;
+            }
+
+            foreach (var sack in AllOf<StealingBagInteractable>(runtime))
+            {
+                var at = sack.Transform.Position;
+                if (Vector3.Distance(at, pivot.Position) < CheckedWithin && view.PixelY(at) > PanelTop * view.Height)
+                {
+                    hidden.Add(string.Create(CultureInfo.InvariantCulture, $"frame {frame}: {view.PixelY(at) / view.Height:0.00} of the height"));
+                }
+            }
+        });
+
+        Assert.True(state == GameState.GameFinished, $"The proof {proof} did not win (state {state}).");
+        Assert.True(hidden.Count == 0, $"{hidden.Count} frames of {proof} carried the loot towards a sack hidden by the objective panel, the first: "
+            + string.Join("; ", hidden.Take(5)));
     }
 
     [Theory]
@@ -168,18 +206,21 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
         return state;
     }
 
-    private static List<VisionTrigger> AllRays(GameRuntime runtime)
+    private static List<VisionTrigger> AllRays(GameRuntime runtime) => AllOf<VisionTrigger>(runtime);
+
+    private static List<T> AllOf<T>(GameRuntime runtime)
+        where T : Component
     {
-        var rays = new List<VisionTrigger>();
+        var found = new List<T>();
         foreach (var scene in runtime.Scenes.AllScenes())
         {
             foreach (var root in scene.Roots)
             {
-                root.GetComponentsInChildren(rays);
+                root.GetComponentsInChildren(found);
             }
         }
 
-        return rays;
+        return found;
     }
 
     private static void CheckRays(GameRuntime runtime, ScreenView view, Vector3 hand, int frame, List<string> offScreen,
@@ -188,14 +229,17 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
         float handRadius = MovingHandController.instance?.movingTargetTransform?.GameObject.GetComponent<SphereCollider>()?.Radius ?? 0f;
         foreach (var ray in AllRays(runtime))
         {
-            if (!ray.IsActiveAndEnabled || ray.didFinish || (LevelsManager.instance?.DidAchiveAllLevelTargets() ?? false))
+            // Once the targets are done (a getaway) the rays stand down, but a guard's check of the hand close in
+            // front of him goes on.
+            var officer = ray.GameObject.GetComponentInParent<PoliceOfficerController>();
+            bool targetsDone = LevelsManager.instance?.DidAchiveAllLevelTargets() ?? false;
+            if (!ray.IsActiveAndEnabled || ray.didFinish || (targetsDone && officer?.policeOnGuard != true))
             {
                 continue;
             }
 
-            var officer = ray.GameObject.GetComponentInParent<PoliceOfficerController>();
             var scale = ray.Transform.LossyScale;
-            float rim = MathF.Sqrt((scale.Z * scale.Z) + (MathF.Max(scale.X, scale.Y) * MathF.Max(scale.X, scale.Y) / 4f)) + handRadius;
+            float rim = targetsDone ? 0f : MathF.Sqrt((scale.Z * scale.Z) + (MathF.Max(scale.X, scale.Y) * MathF.Max(scale.X, scale.Y) / 4f)) + handRadius;
             float spotting = officer is null ? 0f
                 : officer.canSleep ? MathF.Max(officer.minSpotDistance, (officer.minSpotDistance + officer.maxSpotDistance) / 2f)
                 : officer.minSpotDistance;
@@ -219,6 +263,9 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
     /// <summary>The frame's view: where a world point lands, as shares of the half-width and half-height off centre.</summary>
     private readonly record struct ScreenView(PresentationCamera View, int Width, int Height)
     {
+        /// <summary>How far down the screen a world point lands, pixels from the top.</summary>
+        public float PixelY(Vector3 world) => View.WorldToScreen(world, Width, Height, out _).Y;
+
         public (float X, float Y, bool OnScreen) Place(Vector3 world)
         {
             var pixel = View.WorldToScreen(world, Width, Height, out float depth);

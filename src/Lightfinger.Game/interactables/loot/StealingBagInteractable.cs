@@ -64,6 +64,21 @@ public sealed class StealingBagInteractable : BaseInteractableModel
         }
     }
 
+    /// <summary>The running game's enabled sacks, in the order they were enabled.</summary>
+    internal static IReadOnlyList<StealingBagInteractable> EnabledSacks => GameStatics.Get<Sacks>().List;
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        GameStatics.Get<Sacks>().List.Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        GameStatics.Get<Sacks>().List.Remove(this);
+    }
+
     protected override void OnFirstFrame() => targetTr = MovingHandController.instance?.GetAttachmentPivot(false);
 
     protected override void OnUpdate()
@@ -134,5 +149,10 @@ public sealed class StealingBagInteractable : BaseInteractableModel
         {
             bagMesh.SetBlendShapeWeight(0, value * 100f);
         }
+    }
+
+    private sealed class Sacks
+    {
+        public readonly List<StealingBagInteractable> List = new();
     }
 }
