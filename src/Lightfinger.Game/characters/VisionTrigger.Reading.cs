@@ -61,6 +61,16 @@ public sealed partial class VisionTrigger
         }
     }
 
+    /// <summary>
+    /// Whether the officer's guard check can still catch the hand within his spotting distance in front of his eyes:
+    /// he is on guard and the level is on, even once its targets are done and the ray itself has stood down (a getaway).
+    /// </summary>
+    public bool GuardCanCatch => _officer.IsAlive() && _officer.policeOnGuard && !didFinish
+        && GameManager.instance?.gameState == GameState.Started;
+
+    /// <summary>How near the hand must come to the eye for the guard check to catch it, world units.</summary>
+    public float GuardReach => _officer.IsAlive() ? _officer.minSpotDistance : 0f;
+
     /// <summary>Whether the ray has just caught the hand and is flashing red, the loss still to come.</summary>
     public bool IsFlashing => didFinish && _flashing;
 

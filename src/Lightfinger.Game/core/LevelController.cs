@@ -22,9 +22,11 @@ public sealed class LevelController : Component
     public const float ReadingSeconds = 3f;
 
     /// <summary>Objective shown when the level starts.</summary>
+    [ShownIn(typeof(MenuManager), nameof(MenuManager.objectiveDescriptionTMP))]
     public string levelObjectiveDescription = string.Empty;
 
     /// <summary>Second message, shown on request.</summary>
+    [ShownIn(typeof(MenuManager), nameof(MenuManager.objectiveDescriptionTMP))]
     public string levelInfoDescription = string.Empty;
 
     /// <summary>Seconds either message stays visible; longer when typing it out leaves less than <see cref="ReadingSeconds"/> to read it.</summary>

@@ -1,3 +1,6 @@
+using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Content;
+
 namespace Lightfinger.Game.Core;
 
 /// <summary>
@@ -7,6 +10,7 @@ namespace Lightfinger.Game.Core;
 public sealed class LevelReminder
 {
     /// <summary>The words shown.</summary>
+    [ShownIn(typeof(ObjectiveReminder), nameof(ObjectiveReminder.label))]
     public string text = string.Empty;
 
     /// <summary>Holds from this level stage on (the stage the level has reached, 0 at the start).</summary>

@@ -114,6 +114,17 @@ public sealed partial class MovingHandController
         {
             if (!hasInput)
             {
+                // A press that began before play could take it (held through the count-down) is taken up from where
+                // the finger is now, as if it had just come down; one that a UI control owns stays the control's.
+                if (!pointer.CapturedByUi)
+                {
+                    hasInput = true;
+                    prevTouchPos = new Vector3(pointer.Position, 0f);
+                    pendingDrag = Vector3.Zero;
+                    _freezeWhenCaughtUp = false;
+                    ToggleRigKinematicState(false);
+                }
+
                 return;
             }
 

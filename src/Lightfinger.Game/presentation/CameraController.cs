@@ -230,12 +230,18 @@ public sealed class CameraController : MonoSingleton<CameraController>
         {
             var ray = rays[i];
             // A ray that has just caught stays framed while it flashes: the player sees who caught them.
+            // Where the eye will be by the time the smoothed follow catches up, so a walking guard is not left behind.
+            var eye = ray.Eye + (ray.EyeVelocity * smoothFactor);
+            float distance = Vector3.Distance(ray.Eye, hand);
             if (ray.CanCatch || ray.IsFlashing)
             {
-                // Where the eye will be by the time the smoothed follow catches up, so a walking guard is not left behind.
-                bool near = Vector3.Distance(ray.Eye, hand) < ray.Reach + FramingLead;
-                points[count++] = new FramedPoint(ray.Eye + (ray.EyeVelocity * smoothFactor),
-                    near ? WatcherMarginX : FarWatcherMarginX, near ? WatcherMarginY : FarWatcherMarginY);
+                bool near = distance < ray.Reach + FramingLead;
+                points[count++] = new FramedPoint(eye, near ? WatcherMarginX : FarWatcherMarginX, near ? WatcherMarginY : FarWatcherMarginY);
+            }
+            else if (ray.GuardCanCatch && distance < ray.GuardReach + FramingLead)
+            {
+                // The ray has stood down (the loot is out, a getaway) but his guard check goes on.
+                points[count++] = new FramedPoint(eye, WatcherMarginX, WatcherMarginY);
             }
         }
 

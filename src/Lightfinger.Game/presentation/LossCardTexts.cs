@@ -17,7 +17,7 @@ public static class LossCardTexts
         LossRoute.Woken => ("He woke up!", "You came too near the sleeper.\nBack off while he stirs."),
         LossRoute.Timeout => ("Time's up!", "He was back before the key was gone."),
         LossRoute.Accepted => ("She said yes!", "The ring was still in his box.\nSteal it before she takes it."),
-        LossRoute.GuardNear => ("He heard you!", "The guard was by the door.\nWait till he walks away."),
+        LossRoute.GuardNear => ("He heard!", "The guard was by the door.\nWait till he walks away."),
         _ => (CaughtTitle, CaughtMessage),
     };
 }

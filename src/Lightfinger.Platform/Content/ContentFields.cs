@@ -60,6 +60,7 @@ public sealed class ContentField
         OlderNames = member.Member.GetCustomAttribute<PreviouslyNamedAttribute>()?.Names ?? [];
         Range = member.Member.GetCustomAttribute<AllowedRangeAttribute>();
         IsSoundName = member.Member.IsDefined(typeof(SoundNameAttribute));
+        ShownIn = member.Member.GetCustomAttribute<ShownInAttribute>();
         LoadsWhenUsed = member.Member.IsDefined(typeof(LoadedWhenUsedAttribute));
     }
 
@@ -74,6 +75,9 @@ public sealed class ContentField
 
     /// <summary>Whether the field names a sound recipe (<see cref="SoundNameAttribute"/>).</summary>
     public bool IsSoundName { get; }
+
+    /// <summary>The label the field's text is shown in (<see cref="ShownInAttribute"/>), or null.</summary>
+    public ShownInAttribute? ShownIn { get; }
 
     /// <summary>Whether a template the field names is loaded when first used (<see cref="LoadedWhenUsedAttribute"/>).</summary>
     public bool LoadsWhenUsed { get; }

@@ -47,6 +47,9 @@ public sealed class ContentLibrary
 
     public IContentFiles Files { get; }
 
+    /// <summary>Checks the texts of <see cref="ShownInAttribute"/> fields as they are read; null checks none (the game's own loading).</summary>
+    public ITextFitCheck? TextFit { get; init; }
+
     public ComponentTypeRegistry Registry { get; }
 
     /// <summary>The project settings (defaults when project.json is missing or broken; see <see cref="ProjectErrors"/>).</summary>

@@ -13,16 +13,17 @@ public static class ContentValidator
     /// scenes, animations/ as clips and controllers, sounds/ as sound recipes, proofs/ as levels' proofs, every other .json file as a
     /// template, component names resolved through <paramref name="registry"/>. A folder the game cannot start
     /// from (no project listing its scenes) is an error, as it is for the game, and so is a sound of
-    /// <paramref name="playedSounds"/> (the names the game's code plays) without a recipe. Empty when all is well. Never throws.
+    /// <paramref name="playedSounds"/> (the names the game's code plays) without a recipe. With <paramref name="textFit"/>, a
+    /// text that would not fit the label it is shown in is an error too. Empty when all is well. Never throws.
     /// </summary>
-    public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry, IEnumerable<string>? playedSounds = null)
+    public static IReadOnlyList<ContentError> ValidateDirectory(string dir, ComponentTypeRegistry registry, IEnumerable<string>? playedSounds = null, ITextFitCheck? textFit = null)
     {
         if (!Directory.Exists(dir))
         {
             return [new ContentError(dir, 0, "", "", "expected a content folder, found none")];
         }
 
-        var library = new ContentLibrary(new DirectoryContentFiles(dir), registry);
+        var library = new ContentLibrary(new DirectoryContentFiles(dir), registry) { TextFit = textFit };
         var errors = Validate(library, playedSounds);
         return ContentBuild.NoScenesError(library) is { } noScenes ? [noScenes, .. errors] : errors;
     }

@@ -25,6 +25,9 @@ internal sealed partial class ContentValueReader(string file, ICollection<Conten
     /// <summary>Whether a sound recipe of that name exists; null takes every name (no content folder to look in).</summary>
     public Func<string, bool>? SoundExists { get; init; }
 
+    /// <summary>Whether a text fits the label it is shown in; null takes every text (nothing to measure with).</summary>
+    public ITextFitCheck? TextFit { get; init; }
+
     /// <summary>Reads types that need their own rules (event bindings, colours); returns false to fall back to the general rules.</summary>
     public ICustomValueReader? Custom { get; init; }
 
@@ -63,6 +66,11 @@ internal sealed partial class ContentValueReader(string file, ICollection<Conten
                 {
                     Error(site, prop.Line, $"expected the name of a sound recipe of sounds/, found \"{sound}\", no such recipe");
                     continue;
+                }
+
+                if (member.ShownIn is { } shownIn && value is string { Length: > 0 } text && TextFit?.Misfit(shownIn, text) is { } misfit)
+                {
+                    Error(site, prop.Line, misfit);
                 }
 
                 try

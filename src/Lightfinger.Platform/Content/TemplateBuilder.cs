@@ -104,6 +104,7 @@ internal sealed class TemplateBuilder
             IsReference = ContentReferences.IsReference,
             Custom = _library.CustomValues,
             SoundExists = _library.SoundExists,
+            TextFit = _library.TextFit,
             ReferenceFound = (site, path, type, assign) => _references.Add(new PendingReference(reader!, s, site, path, type, assign)),
         };
         return reader;

@@ -14,8 +14,14 @@ public sealed class RoutineScheduler
 {
     private const double TimeEpsilon = 1e-6;
 
-    private readonly List<Entry> _running = new();
-    private readonly Stack<Entry> _free = new();
+    /// <summary>
+    /// Room for a busy level's routines from the start: the pool of ended routines grows as they end, so without it
+    /// a routine ending long after the rest (an officer's rounds, after the win) would allocate in a steady frame.
+    /// </summary>
+    private const int InitialCapacity = 64;
+
+    private readonly List<Entry> _running = new(InitialCapacity);
+    private readonly Stack<Entry> _free = new(InitialCapacity);
     private readonly ILog _log;
     private double _now;
     private int _frame;

@@ -7,8 +7,8 @@ namespace Lightfinger.Desktop;
 /// <summary>
 /// Draws a <see cref="SceneFrame"/> in passes: opaque meshes, outline hulls, blob shadows,
 /// transparent meshes back to front, the figures' opaque meshes and outlines (after the see-through
-/// vision rays, so that those never tint a figure), all particles in one batch, then the debug wires
-/// (over everything, without depth test). The view is mirrored
+/// vision rays, so that those never tint a figure), all particles in one batch, the meshes drawn over the scene (their
+/// depth squeezed in front of everything else's), then the debug wires (over everything, without depth test). The view is mirrored
 /// (see <see cref="PresentationCamera"/>), so front faces are culled where a normal view culls back faces.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
@@ -64,6 +64,7 @@ internal sealed class SceneDrawer : IDisposable
         DrawOpaque(frame, figures: true);
         DrawOutlines(frame, figures: true);
         DrawParticles(frame);
+        DrawOverScene(frame);
         DrawWires(frame);
 
         Rlgl.DrawRenderBatchActive();
@@ -103,12 +104,64 @@ internal sealed class SceneDrawer : IDisposable
         shader.SetUnlit(false);
         foreach (ref var d in frame.Opaque.Span)
         {
-            if (d.Figure == figures)
+            if (d.Figure == figures && !d.OverScene)
             {
                 DrawMesh(in d);
             }
         }
     }
+
+    /// <summary>
+    /// The meshes marked to be drawn over the scene, with a projection that keeps their depth order among themselves
+    /// but squeezes it into the front of the depth range, so that they pass the depth test against everything drawn
+    /// before them.
+    /// </summary>
+    private void DrawOverScene(SceneFrame frame)
+    {
+        bool any = false;
+        foreach (ref var d in frame.Opaque.Span)
+        {
+            any |= d.OverScene;
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(InFrontProjection(frame.Camera.Projection)));
+        shader.SetUnlit(false);
+        foreach (ref var d in frame.Opaque.Span)
+        {
+            if (d.OverScene)
+            {
+                DrawMesh(in d);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Camera.Projection));
+    }
+
+    /// <summary>
+    /// <paramref name="projection"/> (row vectors) with its depth squeezed from -1..1 into the front
+    /// <see cref="InFrontShare"/> of the range: points land where they did on screen, in the same depth order, nearer
+    /// than anything the plain projection draws beyond a few centimetres from the camera.
+    /// </summary>
+    internal static Matrix4x4 InFrontProjection(Matrix4x4 projection)
+    {
+        // ndc' = s * ndc + (s - 1): clip z' = s * z + (s - 1) * w, a mix of the matrix's z and w columns.
+        const float s = InFrontShare;
+        var p = projection;
+        p.M13 = (s * projection.M13) + ((s - 1f) * projection.M14);
+        p.M23 = (s * projection.M23) + ((s - 1f) * projection.M24);
+        p.M33 = (s * projection.M33) + ((s - 1f) * projection.M34);
+        p.M43 = (s * projection.M43) + ((s - 1f) * projection.M44);
+        return p;
+    }
+
+    private const float InFrontShare = 0.1f;
 
     private void DrawOutlines(SceneFrame frame, bool figures)
     {

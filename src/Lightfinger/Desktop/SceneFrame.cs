@@ -19,6 +19,9 @@ internal struct MeshDraw
 
     /// <summary>Drawn this many world units nearer the camera, at the same place on screen (<see cref="Lightfinger.Platform.Rendering.StaysInSight"/>).</summary>
     public float NearerBy;
+
+    /// <summary>Drawn over the rest of the scene, last (<see cref="Lightfinger.Platform.Rendering.DrawnOverScene"/>).</summary>
+    public bool OverScene;
 }
 
 /// <summary>A soft round shadow on the ground under a point.</summary>

@@ -10,7 +10,8 @@ namespace Lightfinger.Desktop;
 /// Turns the runtime's loaded scenes into a <see cref="SceneFrame"/>: every enabled renderer,
 /// outline and particle system on an active object, and the main camera (the first enabled
 /// camera found). Meshes below an enabled <see cref="Figure"/> are marked as a figure's, those below an enabled
-/// <see cref="StaysInSight"/> to be drawn nearer the camera. Meshes are placed at their interpolated physics poses (<see cref="RenderPoses"/>).
+/// <see cref="StaysInSight"/> to be drawn nearer the camera, those below an enabled <see cref="DrawnOverScene"/> to be
+/// drawn over the rest. Meshes are placed at their interpolated physics poses (<see cref="RenderPoses"/>).
 /// Uses index loops only, so a steady scene gathers without allocating.
 /// </summary>
 internal static class SceneGatherer
@@ -59,12 +60,12 @@ internal static class SceneGatherer
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            Visit(roots[i], frame, new Marks(null, false, 0f), alpha, ref camera);
+            Visit(roots[i], frame, new Marks(null, false, 0f, false), alpha, ref camera);
         }
     }
 
     /// <summary>What an object's ancestors say about drawing its meshes.</summary>
-    private readonly record struct Marks(Outline? Outline, bool Figure, float NearerBy);
+    private readonly record struct Marks(Outline? Outline, bool Figure, float NearerBy, bool OverScene);
 
     private static void Visit(GameObject obj, SceneFrame frame, Marks marks, float alpha, ref Camera? camera)
     {
@@ -93,6 +94,9 @@ internal static class SceneGatherer
                     break;
                 case StaysInSight { Enabled: true } s:
                     marks = marks with { NearerBy = MathF.Max(0f, s.Distance) };
+                    break;
+                case DrawnOverScene { Enabled: true }:
+                    marks = marks with { OverScene = true };
                     break;
             }
         }
@@ -143,6 +147,7 @@ internal static class SceneGatherer
             Unlit = m.Unlit,
             Figure = marks.Figure && !m.Transparent,
             NearerBy = marks.NearerBy,
+            OverScene = marks.OverScene && !m.Transparent,
         };
         frame.AddMesh(draw, m.Transparent);
         var axes = new Vector3(

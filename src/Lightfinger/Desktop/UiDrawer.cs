@@ -140,43 +140,10 @@ internal sealed class UiDrawer(UiPainter painter)
         /// A copy of the text with spaces turned into line breaks where a line would be wider than
         /// <paramref name="width"/>. Reuses one buffer, so drawing stays free of allocations.
         /// </summary>
-        private readonly unsafe Span<byte> Wrapped(ReadOnlySpan<byte> utf8, float size, float width)
+        private readonly Span<byte> Wrapped(ReadOnlySpan<byte> utf8, float size, float width)
         {
             var buffer = Copied(utf8);
-            int length = buffer.Length - 1;
-            fixed (byte* text = buffer)
-            {
-                int lineStart = 0;
-                int lastSpace = -1;
-                for (int i = 0; i <= length; i++)
-                {
-                    byte b = text[i];
-                    if (b != (byte)' ' && b != (byte)'\n' && b != 0)
-                    {
-                        continue;
-                    }
-
-                    text[i] = 0;
-                    float lineWidth = Painter.Measure(text + lineStart, size).X;
-                    text[i] = b;
-                    if (lineWidth > width && lastSpace > lineStart)
-                    {
-                        text[lastSpace] = (byte)'\n';
-                        lineStart = lastSpace + 1;
-                    }
-
-                    if (b == (byte)'\n')
-                    {
-                        lineStart = i + 1;
-                        lastSpace = -1;
-                    }
-                    else if (b == (byte)' ')
-                    {
-                        lastSpace = i;
-                    }
-                }
-            }
-
+            TextWrap.Wrap(buffer, size, width, Painter);
             return buffer;
         }
     }

@@ -41,18 +41,8 @@ internal sealed unsafe class UiFont : IDisposable
     /// </summary>
     public UiFont(string? path = null, string? cacheDirectory = null)
     {
-        path ??= Path.Combine(AppContext.BaseDirectory, RelativePath);
-        var codepoints = new List<int>();
-        for (var c = 32; c < 127; c++)
-        {
-            codepoints.Add(c);
-        }
-
-        foreach (var c in ExtraCharacters)
-        {
-            codepoints.Add(c);
-        }
-
+        path ??= ShippedPath;
+        var codepoints = Codepoints();
         if (!File.Exists(path))
         {
             Console.Error.WriteLine($"lightfinger: font {path} is missing; using the built-in bitmap font");
@@ -62,14 +52,14 @@ internal sealed unsafe class UiFont : IDisposable
 
         owned = true;
         Shader = Raylib.LoadShaderFromMemory(null, SdfFragment);
-        if (Raylib.IsShaderValid(Shader) && LoadSdf(path, [.. codepoints], cacheDirectory) is { } sdf)
+        if (Raylib.IsShaderValid(Shader) && LoadSdf(path, codepoints, cacheDirectory) is { } sdf)
         {
             Font = sdf;
             IsSdf = true;
             return;
         }
 
-        Font = Raylib.LoadFontEx(path, LoadSize, [.. codepoints], codepoints.Count);
+        Font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
         var texture = Font.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -77,6 +67,9 @@ internal sealed unsafe class UiFont : IDisposable
         font.Texture = texture;
         Font = font;
     }
+
+    /// <summary>The shipped font beside the executable.</summary>
+    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, RelativePath);
 
     public Font Font { get; }
 
@@ -112,6 +105,42 @@ internal sealed unsafe class UiFont : IDisposable
             return cached;
         }
 
+        if (LoadSdfGlyphs(data, codepoints, out var atlas) is not { } font)
+        {
+            return null;
+        }
+
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        FontAtlasCache.Save(cacheDirectory, key, LoadSize, font.Glyphs, font.Recs, codepoints.Length, atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    /// <summary>The characters the game's font holds: printable ASCII and the accented letters and signs the texts use.</summary>
+    public static int[] Codepoints()
+    {
+        var codepoints = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            codepoints.Add(c);
+        }
+
+        foreach (var c in ExtraCharacters)
+        {
+            codepoints.Add(c);
+        }
+
+        return [.. codepoints];
+    }
+
+    /// <summary>
+    /// The font's glyphs as distance fields at <see cref="LoadSize"/> and their atlas image (the caller unloads it), with
+    /// no texture: what the window uploads, and all that measuring text needs. Null when the data is no font.
+    /// </summary>
+    public static Font? LoadSdfGlyphs(byte[] data, int[] codepoints, out Image atlas)
+    {
+        atlas = default;
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)
@@ -125,19 +154,14 @@ internal sealed unsafe class UiFont : IDisposable
         }
 
         Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, 0, 1);
-        var font = new Font
+        atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, 0, 1);
+        return new Font
         {
             BaseSize = LoadSize,
             GlyphCount = codepoints.Length,
             GlyphPadding = 0,
             Glyphs = glyphs,
             Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
         };
-        FontAtlasCache.Save(cacheDirectory, key, LoadSize, glyphs, recs, codepoints.Length, atlas);
-        Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
     }
 }

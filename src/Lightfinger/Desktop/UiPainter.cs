@@ -8,13 +8,14 @@ namespace Lightfinger.Desktop;
 /// vertical gradient and a one-pixel soft edge, and text from null-terminated UTF-8 buffers.
 /// Drawing allocates nothing.
 /// </summary>
-internal sealed unsafe class UiPainter(UiFont font)
+internal sealed unsafe class UiPainter(UiFont font) : ITextMeasure
 {
     private const int MaxSegmentsPerCorner = 8;
     private const float Feather = 1.1f;
 
     /// <summary>Space between lines of a paragraph, as a share of the font size.</summary>
-    private const float LineGap = 0.14f;
+    /// <summary>Space between the lines of a label, a share of its font size.</summary>
+    public const float LineGap = 0.14f;
 
     private readonly Vector2[] points = new Vector2[4 * (MaxSegmentsPerCorner + 1)];
     private readonly Vector2[] normals = new Vector2[4 * (MaxSegmentsPerCorner + 1)];
@@ -87,6 +88,8 @@ internal sealed unsafe class UiPainter(UiFont font)
 
     /// <summary>Size in pixels of null-terminated UTF-8 text at <paramref name="size"/>.</summary>
     public Vector2 Measure(byte* utf8, float size) => Raylib.MeasureTextEx(font.Font, (sbyte*)utf8, size, UiFont.Spacing(size));
+
+    public float Width(byte* utf8, float size) => Measure(utf8, size).X;
 
     /// <summary>Draws text with its top left corner at <paramref name="position"/>.</summary>
     public void Text(byte* utf8, Vector2 position, float size, Vector4 color)

@@ -1,5 +1,3 @@
-using Lightfinger.Platform.Content;
-
 namespace Lightfinger.Hosting;
 
 /// <summary>`lightfinger validate [DIR]`: checks the content files and prints one line per error.</summary>
@@ -15,7 +13,7 @@ internal static class ValidateCommand
             return ExitCodes.Usage;
         }
 
-        var errors = ContentValidator.ValidateDirectory(dir, types, GameSounds.Names);
+        var errors = GameContentCheck.Validate(dir, types);
         foreach (var error in errors)
         {
             Console.WriteLine(error);

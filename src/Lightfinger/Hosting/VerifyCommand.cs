@@ -23,7 +23,7 @@ internal static class VerifyCommand
         if (GameComponentTypes.TryGet() is not { } types)
             return ExitCodes.Usage;
 
-        var errors = ContentValidator.ValidateDirectory(dir, types, GameSounds.Names);
+        var errors = GameContentCheck.Validate(dir, types);
         if (errors.Count > 0)
         {
             foreach (var error in errors)

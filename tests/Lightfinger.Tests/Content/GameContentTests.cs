@@ -14,10 +14,11 @@ namespace Lightfinger.Tests.Content;
 /// <summary>The game's own content folder (copied next to the tests) is valid and builds a playable game scene.</summary>
 public sealed class GameContentTests
 {
+    /// <summary>The whole check <c>validate</c> runs, every objective and reminder fitting its panel included.</summary>
     [Fact]
     public void ValidateDirectory_GameContent_HasNoErrors()
     {
-        var errors = ContentValidator.ValidateDirectory(ContentValidator.DefaultDirectory, GameComponentTypes.Registry);
+        var errors = GameContentCheck.Validate(ContentValidator.DefaultDirectory, GameComponentTypes.Registry);
 
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }

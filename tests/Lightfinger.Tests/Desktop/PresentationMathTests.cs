@@ -45,6 +45,33 @@ public sealed class PresentationMathTests
     }
 
     [Fact]
+    public void TheInFrontProjection_KeepsScreenPlaceAndDepthOrder_AndComesBeforeEveryPlainDepth()
+    {
+        var cam = BehindAndAbove();
+        var plain = cam.View * cam.Projection;
+        var inFront = cam.View * SceneDrawer.InFrontProjection(cam.Projection);
+        static Vector3 Ndc(Vector3 p, Matrix4x4 m)
+        {
+            var c = Vector4.Transform(new Vector4(p, 1), m);
+            return new Vector3(c.X, c.Y, c.Z) / c.W;
+        }
+
+        // A sleeve's near and far points, and a wall far beyond and a cap just in front of the sleeve.
+        var sleeveNear = new Vector3(0.3f, 0.8f, -2f);
+        var sleeveFar = new Vector3(0.3f, 0.8f, 2f);
+        var cap = new Vector3(0.3f, 2.3f, 0f);
+        foreach (var p in new[] { sleeveNear, sleeveFar, cap })
+        {
+            Assert.Equal(Ndc(p, plain).X, Ndc(p, inFront).X, 0.0001f);
+            Assert.Equal(Ndc(p, plain).Y, Ndc(p, inFront).Y, 0.0001f);
+            Assert.True(Ndc(p, inFront).Z < Ndc(cap, plain).Z, "drawn over the scene");
+        }
+
+        Assert.True(Ndc(sleeveNear, inFront).Z < Ndc(sleeveFar, inFront).Z, "nearer stays nearer");
+        Assert.InRange(Ndc(sleeveFar, inFront).Z, -1f, -0.8f);
+    }
+
+    [Fact]
     public void WorldToScreen_Target_IsScreenCentre_AndPointsBehindHaveNegativeDepth()
     {
         var cam = BehindAndAbove();

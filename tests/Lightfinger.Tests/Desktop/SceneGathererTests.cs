@@ -80,6 +80,32 @@ public sealed class SceneGathererTests
     }
 
     [Fact]
+    public void MeshesBelowDrawnOverScene_AreMarkedToDrawOverTheRest_ButNotTheirTranslucentOnes()
+    {
+        var runtime = TestRuntime.Create(scene =>
+        {
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            var hand = scene.CreateObject("Hand");
+            hand.AddComponent<Figure>();
+            Mesh(hand, PrimitiveMesh.Sphere);
+            var sleeve = hand.CreateChild("Sleeve");
+            sleeve.AddComponent<DrawnOverScene>();
+            Mesh(sleeve, PrimitiveMesh.Cylinder);
+            Mesh(sleeve.CreateChild("Stripe"), PrimitiveMesh.Capsule);
+            Mesh(sleeve.CreateChild("Glow"), PrimitiveMesh.Cone).Material.Transparent = true;
+            var off = hand.CreateChild("Off");
+            off.AddComponent<DrawnOverScene>().Enabled = false;
+            Mesh(off, PrimitiveMesh.Box);
+        });
+        var frame = new SceneFrame();
+        SceneGatherer.Gather(runtime, frame, 0.5f);
+
+        Assert.Equal([(PrimitiveMesh.Sphere, false), (PrimitiveMesh.Cylinder, true), (PrimitiveMesh.Capsule, true), (PrimitiveMesh.Box, false)],
+            frame.Opaque.Span.ToArray().Select(d => (d.Mesh, d.OverScene)));
+        Assert.False(Assert.Single(frame.Transparent.Span.ToArray()).OverScene);
+    }
+
+    [Fact]
     public void Gather_UsesTheBlendShapeMorph_AndTheMaterialTextureOffset()
     {
         SkinnedMeshRenderer? lid = null;

@@ -176,6 +176,38 @@ public sealed class RoutineSchedulerTests
         }));
     }
 
+    [Fact]
+    public void RoutinesEndingOneByOne_LongAfterTheyStarted_AllocateNothingAsTheyEnd()
+    {
+        static IEnumerator<Wait> Lasting(float seconds)
+        {
+            yield return Wait.Seconds(seconds);
+        }
+
+        // A first scheduler runs the same steps, so only the second one's own pool is measured, not code warming up.
+        long allocated = 0;
+        foreach (var scheduler in new[] { new RoutineScheduler(new RecordingLog()), _scheduler })
+        {
+            scheduler.SetClock(0, 0);
+            for (int i = 0; i < 40; i++)
+            {
+                scheduler.Start(Lasting(1f + (i * 0.1f)));
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 1; frame <= 300; frame++)
+            {
+                scheduler.SetClock(0.5 + (frame * 0.016), frame);
+                scheduler.Step();
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, scheduler.Count);
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class Probe : Lightfinger.Platform.Objects.Component
     {
     }

@@ -64,6 +64,31 @@ public sealed class HandMovementTests
     }
 
     [Fact]
+    public void APressHeldThroughTheCountDown_DrivesTheHandOncePlayStarts_FromWhereTheFingerIsThen()
+    {
+        using var f = GameFlowFixture.Started();
+        var target = f.Hand.movingTargetTransform!;
+        f.Pointer.Press(500, 500);
+        f.Runtime.Frames(1);
+        f.Pointer.MoveBy(0f, 120f);
+        f.Runtime.Frames(1);
+        var start = target.Position;
+
+        f.Game.StartGame();
+        f.Runtime.Frames(2);
+        Assert.Equal(start.Z, target.Position.Z, 4);
+        for (int i = 0; i < 10; i++)
+        {
+            f.Pointer.MoveBy(0f, PixelsPerStep);
+            f.Runtime.Frames(1);
+        }
+
+        f.Pointer.Release();
+        f.Runtime.Frames(5);
+        Assert.Equal(10f * Speed / 60f, target.Position.Z - start.Z, 3);
+    }
+
+    [Fact]
     public void DragUpTheScreen_MovesAlongWorldPlusZ_AndNeverChangesTheHeight()
     {
         using var f = Playing();

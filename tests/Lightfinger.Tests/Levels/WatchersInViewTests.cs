@@ -229,14 +229,17 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
         float handRadius = MovingHandController.instance?.movingTargetTransform?.GameObject.GetComponent<SphereCollider>()?.Radius ?? 0f;
         foreach (var ray in AllRays(runtime))
         {
-            if (!ray.IsActiveAndEnabled || ray.didFinish || (LevelsManager.instance?.DidAchiveAllLevelTargets() ?? false))
+            // Once the targets are done (a getaway) the rays stand down, but a guard's check of the hand close in
+            // front of him goes on.
+            var officer = ray.GameObject.GetComponentInParent<PoliceOfficerController>();
+            bool targetsDone = LevelsManager.instance?.DidAchiveAllLevelTargets() ?? false;
+            if (!ray.IsActiveAndEnabled || ray.didFinish || (targetsDone && officer?.policeOnGuard != true))
             {
                 continue;
             }
 
-            var officer = ray.GameObject.GetComponentInParent<PoliceOfficerController>();
             var scale = ray.Transform.LossyScale;
-            float rim = MathF.Sqrt((scale.Z * scale.Z) + (MathF.Max(scale.X, scale.Y) * MathF.Max(scale.X, scale.Y) / 4f)) + handRadius;
+            float rim = targetsDone ? 0f : MathF.Sqrt((scale.Z * scale.Z) + (MathF.Max(scale.X, scale.Y) * MathF.Max(scale.X, scale.Y) / 4f)) + handRadius;
             float spotting = officer is null ? 0f
                 : officer.canSleep ? MathF.Max(officer.minSpotDistance, (officer.minSpotDistance + officer.maxSpotDistance) / 2f)
                 : officer.minSpotDistance;

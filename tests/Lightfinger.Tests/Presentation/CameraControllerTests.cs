@@ -1,7 +1,10 @@
 using System.Numerics;
+using Lightfinger.Desktop;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Presentation;
+using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.UI;
+using Lightfinger.Tests.Characters;
 using Lightfinger.Tests.Support;
 
 namespace Lightfinger.Tests.Presentation;
@@ -130,6 +133,49 @@ public sealed class CameraControllerTests
         Assert.DoesNotContain(couple, camera.cameraScenePositions);
         Assert.Equal((new Vector3(0, 20, -20), new Vector3(80, 0, 0)), (camera.startInitPos, camera.startInitRot));
         Assert.Equal((new Vector3(0, 9, -7), new Vector3(50, 0, 0)), (camera.startEndPos, camera.startEndRot));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // his ray has stood down and nothing else of his can catch: he may leave the screen
+    public void OnceTheLootIsOut_AGuardWhoseCheckCanStillCatch_StaysOnScreen(bool onGuard, bool framed)
+    {
+        var (f, camera, _) = Setup(c =>
+        {
+            c.moveBoundaries = new WorldBoundaries(-50, 50, -50, 50, -50, 50);
+            c.cameraOffset = new Vector3(0, 7, -4.2f);
+            c.smoothFactor = 0.1f;
+        });
+        using var _ = f;
+        var lens = camera.GameObject.GetComponent<Camera>() ?? camera.GameObject.AddComponent<Camera>();
+        lens.FieldOfView = 60;
+        camera.Transform.EulerAngles = new Vector3(56, 0, 0);
+        camera.SetCurrentOffset(camera.cameraOffset, false);
+        camera.target = f.Hand.movingTargetTransform;
+        f.Hand.AttachmentState(true); // keep the clamp off the target
+        f.Hand.movingTargetTransform!.Position = new Vector3(0, 0.75f, 0);
+
+        // Beside the hand and looking away from it: 3.3 units from it, out of his check's reach, but near enough to step into it.
+        var officer = OfficerRig.Officer(f, o =>
+        {
+            o.policeOnGuard = onGuard;
+            o.startPos = new Vector3(3.2f, 0, 0.6f);
+        });
+        // A getaway: the loot is out once the target is done, the level won only far from the check point.
+        f.Level.useDistanceToFinishLevel = true;
+        f.Level.targetDistanceCheckTr = f.Runtime.CreateObject("Getaway Check").Transform;
+        f.Level.distanceFromTargetToFinishGame = 100f;
+        f.Level.waitScenarioForWinCondition = true;
+        f.Game.StartGame();
+        f.Level.targetCount = 1;
+        f.Level.AchivedTarget();
+        f.Seconds(2f);
+
+        Assert.Equal(GameState.Started, f.Game.gameState);
+        var view = new PresentationCamera(camera.Transform.Position, camera.Transform.Rotation, lens.FieldOfView, 1080f / 1920f);
+        var pixel = view.WorldToScreen(officer.visionRayTr!.Position, 1080, 1920, out float depth);
+        bool onScreen = depth > 0 && pixel.X is >= 0 and <= 1080 && pixel.Y is >= 0 and <= 1920;
+        Assert.True(onScreen == framed, $"his eye at {pixel} (camera at {camera.Transform.Position})");
     }
 
     [Fact]

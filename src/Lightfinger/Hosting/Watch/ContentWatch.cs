@@ -126,7 +126,7 @@ internal sealed class ContentWatch : IDisposable
                     return new WatchResult(null, null, $"{string.Join(", ", changed.Order(StringComparer.Ordinal))}: not used by the current level, {levelRoot ?? "unknown"}");
             }
 
-            var errors = ContentValidator.ValidateDirectory(_dir, _types, GameSounds.Names);
+            var errors = GameContentCheck.Validate(_dir, _types);
             if (errors.Count > 0)
                 return new WatchResult(null, errors[0].ToString() + (errors.Count > 1 ? $" (and {errors.Count - 1} more)" : ""), null);
 

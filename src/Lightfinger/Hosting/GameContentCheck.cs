@@ -1,0 +1,15 @@
+using Lightfinger.Platform.Content;
+
+namespace Lightfinger.Hosting;
+
+/// <summary>
+/// The whole check of a content folder the game could play: every file (<see cref="ContentValidator"/>), every sound the
+/// game's code plays, and every text the player reads fitting its label (<see cref="LabelFitCheck"/>).
+/// </summary>
+internal static class GameContentCheck
+{
+    public static IReadOnlyList<ContentError> Validate(string dir, ComponentTypeRegistry types)
+    {
+        return ContentValidator.ValidateDirectory(dir, types, GameSounds.Names, new LabelFitCheck(dir, types));
+    }
+}
