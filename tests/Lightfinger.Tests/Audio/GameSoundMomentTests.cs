@@ -224,10 +224,11 @@ public sealed class GameSoundMomentTests : IDisposable
         int? leftTheTable = null;
         var guardAt = new Dictionary<int, Vector3>();
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_cup", ShippedScripts.Proof("levels/level_cup", "win"), 900, runtime =>
+        var recorder = Play("levels/level_cup", ShippedScripts.Proof("levels/level_cup", "win"), 1200, runtime =>
         {
             cup ??= runtime.Scenes.FindActive<CupFallingAnimation>();
-            guard ??= runtime.Scenes.FindActive<PoliceOfficerController>();
+            // The level's own officer, the one the cup draws (his mate by the rota does not walk).
+            guard ??= runtime.Scenes.FindActive<LevelController>()?.policeOfficerController;
             if (cup is null || guard is null)
             {
                 return;

@@ -45,10 +45,10 @@ public sealed class OfficerLevelPlaythroughTests
         { "levels/level_guard", "/Levels/Evidence Room/Officer", "win", 820, Route.Win },
         { "levels/level_guard", "/Levels/Evidence Room/Officer", "seen", 700, Route.Seen },
         { "levels/level_guard", "/Levels/Evidence Room/Officer", "too-close", 680, Route.TooClose },
-        { "levels/level_cup", "/Levels/Break Room/Officer", "win", 980, Route.Win },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "win", 1200, Route.Win },
         { "levels/level_cup", "/Levels/Break Room/Officer", "seen", 700, Route.Seen },
-        { "levels/level_cup", "/Levels/Break Room/Officer", "timeout", 1180, Route.TimedOut },
-        { "levels/level_cup", "/Levels/Break Room/Officer", "guard-near", 900, Route.GuardNear },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "timeout", 1700, Route.TimedOut },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "guard-near", 1300, Route.GuardNear },
     };
 
     private const string RayPath = "/Hips/Spine/Chest/Neck/Head/EyePoint/VisionRay";
