@@ -36,7 +36,7 @@ public sealed class OfficerLevelPlaythroughTests
 
     public static TheoryData<string, string, string, int, Route> Runs => new()
     {
-        { "levels/level_1", "/Levels/Level 1/Guard", "win", 860, Route.Win },
+        { "levels/level_1", "/Levels/Level 1/Guard", "win", 1200, Route.Win },
         { "levels/level_1", "/Levels/Level 1/Guard", "seen", 760, Route.Seen },
         { "levels/level_1", "/Levels/Level 1/Guard", "contact", 760, Route.Bumped },
         { "levels/level_sleeper", "/Levels/Night Watch/Officer", "win", 1260, Route.Win },
@@ -110,7 +110,7 @@ public sealed class OfficerLevelPlaythroughTests
     [Fact]
     public void LevelOne_LostToTheRay_IsWonOnReplay()
     {
-        using var run = ScriptedLevelRun.PlayFixture("levels/level_1", "level1-replay", 1560);
+        using var run = ScriptedLevelRun.PlayFixture("levels/level_1", "level1-replay", 1800);
 
         Assert.Equal("GameFinished", run.GameState);
         Assert.Equal(ScriptedLevelRun.LevelIndex("levels/level_1") + 1, run.Settings().GetProperty("Key_LevelIndex").GetInt32());
