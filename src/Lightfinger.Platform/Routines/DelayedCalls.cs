@@ -18,7 +18,7 @@ public sealed class DelayedCalls
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
     private readonly List<Pending> _pending = new();
-    private readonly List<Pending> _due = new();
+    private readonly List<Pending?> _due = new();
     private readonly ILog _log;
     private double _now;
     private int _frame;
@@ -69,19 +69,34 @@ public sealed class DelayedCalls
     /// <summary>Drops every pending call of <paramref name="target"/>, including due calls of the running phase.</summary>
     public void CancelAll(Component target)
     {
-        for (int i = _pending.Count - 1; i >= 0; i--)
+        // Kept in order by compacting in one pass: a scene's destruction cancels the calls of every component it had,
+        // and removing entries one by one moved the rest of the list each time.
+        int write = 0;
+        for (int read = 0; read < _pending.Count; read++)
         {
-            if (_pending[i].Target == target)
+            if (_pending[read].Target == target)
             {
-                _pending.RemoveAt(i);
+                continue;
             }
+
+            if (write != read)
+            {
+                _pending[write] = _pending[read];
+            }
+
+            write++;
+        }
+
+        if (write < _pending.Count)
+        {
+            _pending.RemoveRange(write, _pending.Count - write);
         }
 
         for (int i = 0; i < _due.Count; i++)
         {
-            if (_due[i].Target == target)
+            if (_due[i]?.Target == target)
             {
-                _due[i] = default;
+                _due[i] = null;
             }
         }
     }
@@ -108,7 +123,7 @@ public sealed class DelayedCalls
         for (int i = 0; i < _due.Count; i++)
         {
             var p = _due[i];
-            if (p.Call is null || p.Target.IsDestroyed)
+            if (p is null || p.Target.IsDestroyed)
             {
                 continue;
             }
@@ -140,5 +155,8 @@ public sealed class DelayedCalls
         return null;
     }
 
-    private readonly record struct Pending(Component Target, Action Call, double Due, int Frame);
+    // A class, not a struct: lists of it share the runtime's precompiled list code, where a list of a struct of this
+    // assembly has each of its methods compiled the first time it is called, mid-frame (a Replay's first cancel, say).
+    // Scheduling allocates the call's delegate anyway.
+    private sealed record Pending(Component Target, Action Call, double Due, int Frame);
 }

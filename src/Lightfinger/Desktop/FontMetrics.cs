@@ -8,9 +8,21 @@ namespace Lightfinger.Desktop;
 /// </summary>
 internal sealed unsafe class FontMetrics : ITextMeasure, IDisposable
 {
+    private static readonly Lazy<(FontMetrics? Metrics, string Problem)> ShippedFont = new(() => (Load(out var problem), problem));
+
     private Font _font;
 
     private FontMetrics(Font font) => _font = font;
+
+    /// <summary>
+    /// The shipped font's metrics, loaded once for the whole process (a watched game checks its content at every
+    /// change) and never disposed; null with the reason in <paramref name="problem"/>, as for <see cref="Load"/>.
+    /// </summary>
+    public static FontMetrics? Shipped(out string problem)
+    {
+        (var metrics, problem) = ShippedFont.Value;
+        return metrics;
+    }
 
     /// <summary>
     /// The metrics of the font at <paramref name="path"/> (default: the shipped one), or null with the reason in

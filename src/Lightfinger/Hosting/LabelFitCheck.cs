@@ -14,7 +14,7 @@ namespace Lightfinger.Hosting;
 /// content folder's scenes, placed as the UI lays it out, and the text wrapped with the game's font and line breaking.
 /// A text that needs more lines than the label's box holds, or a word wider than it, does not fit. Never throws.
 /// </summary>
-internal sealed class LabelFitCheck(string contentDirectory, ComponentTypeRegistry registry) : ITextFitCheck, IDisposable
+internal sealed class LabelFitCheck(string contentDirectory, ComponentTypeRegistry registry) : ITextFitCheck
 {
     /// <summary>The screens every text must fit: the smallest portrait screen and the one the layout is made for.</summary>
     public static readonly (int Width, int Height)[] Screens = [(540, 960), (1080, 1920)];
@@ -27,11 +27,45 @@ internal sealed class LabelFitCheck(string contentDirectory, ComponentTypeRegist
     public string? Misfit(ShownInAttribute shownIn, string text)
     {
         var (label, problem) = LabelOf(shownIn);
-        if (label is null)
+        return label is null ? problem : Misfit(label, text);
+    }
+
+    /// <summary>
+    /// Every label of the folder's scenes whose own text, as written there, does not fit it: one error each, of the
+    /// scene file at the line the text is written on (else its first line).
+    /// </summary>
+    public IReadOnlyList<ContentError> SceneLabelMisfits()
+    {
+        var errors = new List<ContentError>();
+        var labels = new List<Label>();
+        var scenes = Scenes();
+        foreach (var name in scenes.Project.Scenes)
         {
-            return problem;
+            string file = scenes.Files.Label + "/" + name + ".json";
+            string[]? lines = null;
+            foreach (var root in scenes.LoadScene(name).Roots)
+            {
+                labels.Clear();
+                root.GetComponentsInChildren(labels, includeInactive: true);
+                foreach (var label in labels)
+                {
+                    // A label on no canvas is never drawn, so nothing of it can be cut off.
+                    if (label.Text.Length > 0 && UiTree.TryPlace(label.GameObject, new ScreenInfo(1, 1), out _, out _) && Misfit(label, label.Text) is { } misfit)
+                    {
+                        lines ??= scenes.Files.Read(name + ".json") is { } bytes ? Encoding.UTF8.GetString(bytes).Split('\n') : [];
+                        string written = System.Text.Json.JsonSerializer.Serialize(label.Text);
+                        int line = Array.FindIndex(lines, l => l.Contains(written, StringComparison.Ordinal)) + 1;
+                        errors.Add(new ContentError(file, Math.Max(line, 1), label.GameObject.GetPath() + "/" + nameof(Label), nameof(Label.Text), misfit));
+                    }
+                }
+            }
         }
 
+        return errors;
+    }
+
+    private string? Misfit(Label label, string text)
+    {
         if (Font() is not { } font)
         {
             return "expected " + _fontProblem;
@@ -61,8 +95,6 @@ internal sealed class LabelFitCheck(string contentDirectory, ComponentTypeRegist
 
         return null;
     }
-
-    public void Dispose() => _font?.Dispose();
 
     private static string Lines(int n) => n == 1 ? "1 line" : $"{n} lines";
 
@@ -102,7 +134,7 @@ internal sealed class LabelFitCheck(string contentDirectory, ComponentTypeRegist
     {
         if (_font is null && _fontProblem is null)
         {
-            _font = FontMetrics.Load(out var problem);
+            _font = FontMetrics.Shipped(out var problem);
             _fontProblem = _font is null ? problem : null;
         }
 
@@ -120,12 +152,11 @@ internal sealed class LabelFitCheck(string contentDirectory, ComponentTypeRegist
 
         found = (null, $"expected a {shownIn.Owner.Name} in a scene of the project with a {shownIn.LabelField} label to show it in, found none");
         var member = (MemberInfo?)shownIn.Owner.GetField(shownIn.LabelField) ?? shownIn.Owner.GetProperty(shownIn.LabelField);
-        // A library of its own: the scenes load the levels, which must not be checked again while they are read.
-        _scenes ??= new ContentLibrary(new DirectoryContentFiles(contentDirectory), registry);
+        var scenes = Scenes();
         var owners = new List<Component>();
-        foreach (var name in _scenes.Project.Scenes)
+        foreach (var name in scenes.Project.Scenes)
         {
-            foreach (var root in _scenes.LoadScene(name).Roots)
+            foreach (var root in scenes.LoadScene(name).Roots)
             {
                 owners.Clear();
                 root.GetComponentsInChildren(owners, includeInactive: true);
@@ -144,6 +175,9 @@ internal sealed class LabelFitCheck(string contentDirectory, ComponentTypeRegist
         _labels[key] = found;
         return found;
     }
+
+    // A library of its own: the scenes load the levels, which must not be checked again while they are read.
+    private ContentLibrary Scenes() => _scenes ??= new ContentLibrary(new DirectoryContentFiles(contentDirectory), registry);
 
     private static object? ValueOf(MemberInfo? member, object owner) => member switch
     {

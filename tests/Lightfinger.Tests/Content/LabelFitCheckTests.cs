@@ -8,7 +8,8 @@ namespace Lightfinger.Tests.Content;
 /// <summary>
 /// Validating the game's content refuses a text the player could not read whole: an objective or a reminder that,
 /// wrapped with the game's font, needs more lines than its panel holds on a portrait screen (it rode over the panel's
-/// top edge), or a word wider than the panel. Measured on a copy of the game's content with one text of level 1 changed.
+/// top edge), or a word wider than the panel; and a scene's label whose own text would not fit it. Measured on a copy of
+/// the game's content with one text changed.
 /// </summary>
 public sealed class LabelFitCheckTests : IDisposable
 {
@@ -50,6 +51,21 @@ public sealed class LabelFitCheckTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ASceneLabelsOwnText_IsRefused_WhenItWouldNotFit()
+    {
+        CopyGameContent();
+        var scene = Path.Combine(_dir, "scenes", "game.json");
+        var json = File.ReadAllText(scene);
+        Assert.Contains("\"Text\": \"PLAY\"", json);
+        File.WriteAllText(scene, json.Replace("\"Text\": \"PLAY\"", "\"Text\": \"PLAY THE WHOLE CAMPAIGN\"", StringComparison.Ordinal));
+        int line = File.ReadAllLines(scene).ToList().FindIndex(l => l.Contains("PLAY THE WHOLE CAMPAIGN", StringComparison.Ordinal)) + 1;
+
+        var error = Assert.Single(GameContentCheck.Validate(_dir, GameComponentTypes.Registry));
+
+        Assert.Equal($"{Path.GetFileName(_dir)}/scenes/game.json:{line}: /UI/Safe Area/Menu/Play/Label.Text: expected a text that fits /UI/Safe Area/Menu/Play at 540x960 in 1 line, found one of 3 lines", error.ToString());
+    }
+
     /// <summary>
     /// The cards' words are the game's own, not content: every loss route's title and message fits the loss card (the
     /// guard-near title took two lines of one, over the card's top edge), and the last level's words fit its card.
@@ -57,7 +73,7 @@ public sealed class LabelFitCheckTests : IDisposable
     [Fact]
     public void TheCardsOwnWords_FitTheirCards()
     {
-        using var fit = new LabelFitCheck(ContentValidator.DefaultDirectory, GameComponentTypes.Registry);
+        var fit = new LabelFitCheck(ContentValidator.DefaultDirectory, GameComponentTypes.Registry);
         var lossTitle = new ShownInAttribute(typeof(LossCard), nameof(LossCard.title));
         var lossMessage = new ShownInAttribute(typeof(LossCard), nameof(LossCard.message));
         var texts = LossRoute.All.Append(null).Select(LossCardTexts.For)

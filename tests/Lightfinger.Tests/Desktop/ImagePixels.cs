@@ -41,4 +41,29 @@ internal static class ImagePixels
         host.Window.EndFrame();
         return image;
     }
+
+    /// <summary>
+    /// The frame drawn after three more frames have run (physics poses settled), read back before it is presented, and
+    /// written to <paramref name="shot"/> when one is given.
+    /// </summary>
+    public static Image SettledFrame(DesktopHost host, GameRuntime runtime, string? shot)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            host.RunFrame(runtime);
+        }
+
+        host.Window.BeginFrame();
+        host.Renderer.Draw(runtime, host.Window.Viewport, host.Window.Height, runtime.Time.PhysicsInterpolation);
+        if (shot is not null)
+        {
+            File.Delete(shot);
+            host.Window.SaveScreenshot(shot);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        host.Window.EndFrame();
+        return image;
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lightfinger.Desktop;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
@@ -52,9 +51,9 @@ public sealed class PhysicsDebugShotTests(WindowFixture fixture)
         try
         {
             host.Renderer.PhysicsDebug.Enabled = false;
-            var off = Capture(host, runtime, null);
+            var off = ImagePixels.SettledFrame(host, runtime, null);
             host.Renderer.PhysicsDebug.Enabled = true;
-            var on = Capture(host, runtime, Path.Combine(WindowFixture.ShotDirectory, "physics-debug.png"));
+            var on = ImagePixels.SettledFrame(host, runtime, Path.Combine(WindowFixture.ShotDirectory, "physics-debug.png"));
             try
             {
                 var blue = Pixels(on, c => c.B > 150 && c.B > c.R + 80);
@@ -82,27 +81,6 @@ public sealed class PhysicsDebugShotTests(WindowFixture fixture)
 
     // A static trigger's wires are the dimmed yellow.
     private static bool IsYellow(Color c) => c.R > 100 && c.G > 90 && c.B * 3 < c.G;
-
-    private static Image Capture(DesktopHost host, GameRuntime runtime, string? shot)
-    {
-        for (var i = 0; i < 3; i++)
-        {
-            host.RunFrame(runtime);
-        }
-
-        host.Window.BeginFrame();
-        host.Renderer.Draw(runtime, host.Window.Viewport, host.Window.Height, runtime.Time.PhysicsInterpolation);
-        if (shot is not null)
-        {
-            File.Delete(shot);
-            host.Window.SaveScreenshot(shot);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        host.Window.EndFrame();
-        return image;
-    }
 
     private static List<Vector2> Pixels(Image image, Func<Color, bool> match)
     {

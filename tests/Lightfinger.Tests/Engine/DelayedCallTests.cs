@@ -66,6 +66,28 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
+    public void DestroyingOneTarget_DropsOnlyItsCalls_AndTheOthersRunInTheOrderTheyWereMade()
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var keep = runtime.CreateObject("Keep").AddComponent<Target>();
+        var gone = runtime.CreateObject("Gone").AddComponent<Target>();
+        gone.Invoke("Public", 0.1f);
+        keep.Invoke("Public", 0.1f);
+        gone.Invoke("Private", 0.1f);
+        keep.Invoke("Private", 0.1f);
+        gone.Invoke("Public", 0.1f);
+
+        runtime.Destroy(gone.GameObject);
+        runtime.Frames(1);
+        Assert.Equal(2, runtime.DelayedCalls.Count);
+        runtime.Frames(10);
+
+        Assert.Empty(gone.calls);
+        Assert.Equal(2, keep.calls.Count);
+        Assert.True(keep.calls[0] > 0 && keep.calls[1] < 0, "Public was made first and runs first");
+    }
+
+    [Fact]
     public void ADueCall_ThatCancelsAnEarlierPendingCall_DoesNotHoldBackTheNextDueCall()
     {
         var runtime = TestRuntime.Create(_ => { });
