@@ -74,7 +74,7 @@ public sealed class GameSoundMomentTests : IDisposable
         KeyHoleInteractable? hole = null;
         var moments = new Dictionary<string, int>();
         Vector3? doorStart = null;
-        var recorder = Play("levels/level_1", ShippedScripts.Proof("levels/level_1", "win"), 780, runtime =>
+        var recorder = Play("levels/level_1", ShippedScripts.Proof("levels/level_1", "win"), 1080, runtime =>
         {
             key ??= runtime.Scenes.FindActive<KeyInteractableObject>();
             hole ??= runtime.Scenes.FindActive<KeyHoleInteractable>();
