@@ -75,6 +75,7 @@ public sealed class CupFallingAnimation : Component
         }
 
         didFall = true;
+        LevelsManager.instance?.CupKnocked();
         StartRoutine(RollAnimation(cupTransform, cupTargetTransform, cupTargetRotation, fallDuration));
     }
 

@@ -90,6 +90,10 @@ public sealed class LevelController : Component
     [NonSerialized]
     public int reachedStage;
 
+    /// <summary>A cup of this level has been knocked down (for the reminders).</summary>
+    [NonSerialized]
+    public bool cupKnocked;
+
     private Action? _achivedTarget;
 
     /// <summary>A target was completed. Every enabled controller counts it.</summary>
@@ -180,7 +184,8 @@ public sealed class LevelController : Component
         string? text = null;
         foreach (var r in reminders)
         {
-            if (r is not null && r.fromStage <= reachedStage && (!r.whileCarrying || carrying) && (!r.afterTargets || targetsDone))
+            if (r is not null && r.fromStage <= reachedStage && (!r.whileCarrying || carrying) && (!r.afterTargets || targetsDone)
+                && (!r.afterCupKnocked || cupKnocked))
             {
                 text = r.text;
             }

@@ -21,4 +21,7 @@ public sealed class LevelReminder
 
     /// <summary>When true, holds only once all the level's targets are done.</summary>
     public bool afterTargets;
+
+    /// <summary>When true, holds only once a cup of the level has been knocked down.</summary>
+    public bool afterCupKnocked;
 }

@@ -82,6 +82,15 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
     public void UpdateLevelStateConfig(int levelStateConfigIndex, bool noAnim) =>
         Controller?.UpdateLevelStateConfig(levelStateConfigIndex, noAnim);
 
+    /// <summary>A cup of the current level has been knocked down.</summary>
+    public void CupKnocked()
+    {
+        if (Controller is { } controller)
+        {
+            controller.cupKnocked = true;
+        }
+    }
+
     public bool DidAchiveAllLevelTargets() => Controller?.DidFinishLevelTarget() ?? false;
 
     public void StopCharacterAnim()

@@ -18,6 +18,7 @@ internal sealed class FrameStats : IFrameObserver
     // One bucket a microsecond up to 100 ms; longer frames land in the last one (the max stays exact).
     private readonly int[] histogram = new int[100_001];
     private readonly Func<long> allocatedBytes;
+    private readonly Func<long> timestamp;
     private long frameStart;
     private long seen;
     private long counted;
@@ -27,6 +28,10 @@ internal sealed class FrameStats : IFrameObserver
     private long allocatingFrames;
     private long maxFrameAllocation;
     private double maxMs;
+    private bool loadsThisFrame;
+    private long loadFrames;
+    private double firstLoadMs;
+    private double maxLoadMs;
 
     /// <summary>Counts the bytes allocated on all threads of the process.</summary>
     public FrameStats()
@@ -34,10 +39,14 @@ internal sealed class FrameStats : IFrameObserver
     {
     }
 
-    /// <summary>Counts with <paramref name="allocatedBytes"/>, a running total of allocated bytes.</summary>
-    public FrameStats(Func<long> allocatedBytes)
+    /// <summary>
+    /// Counts with <paramref name="allocatedBytes"/>, a running total of allocated bytes, and times with
+    /// <paramref name="timestamp"/> (<see cref="Stopwatch.GetTimestamp"/> units; that clock when null).
+    /// </summary>
+    public FrameStats(Func<long> allocatedBytes, Func<long>? timestamp = null)
     {
         this.allocatedBytes = allocatedBytes;
+        this.timestamp = timestamp ?? Stopwatch.GetTimestamp;
     }
 
     /// <summary>The last frame's time in milliseconds (warm-up frames too).</summary>
@@ -54,14 +63,22 @@ internal sealed class FrameStats : IFrameObserver
             allocationAtLastFrame = allocationAtStart;
         }
 
-        frameStart = Stopwatch.GetTimestamp();
+        frameStart = timestamp();
     }
+
+    /// <summary>The frame under way loaded a scene (a Replay's frame, say): its time is also kept apart.</summary>
+    public void SceneLoaded() => loadsThisFrame = true;
+
+    /// <summary>Marks every frame in which <paramref name="scenes"/> loads a scene (see <see cref="SceneLoaded"/>).</summary>
+    public void CountLoadsOf(Platform.Runtime.SceneManager scenes) => scenes.SceneLoaded += _ => SceneLoaded();
 
     public void FrameEnded()
     {
-        double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(frameStart, timestamp()).TotalMilliseconds;
         LastFrameMs = ms;
         RecentFrameMs = seen == 0 ? ms : RecentFrameMs + ((ms - RecentFrameMs) * 0.05);
+        bool loaded = loadsThisFrame;
+        loadsThisFrame = false;
         if (seen++ < WarmUpFrames)
         {
             return;
@@ -69,6 +86,12 @@ internal sealed class FrameStats : IFrameObserver
 
         counted++;
         maxMs = Math.Max(maxMs, ms);
+        if (loaded)
+        {
+            firstLoadMs = loadFrames++ == 0 ? ms : firstLoadMs;
+            maxLoadMs = Math.Max(maxLoadMs, ms);
+        }
+
         long allocation = allocatedBytes();
         long frameBytes = allocation - allocationAtLastFrame;
         allocationAtLastFrame = allocation;
@@ -95,7 +118,9 @@ internal sealed class FrameStats : IFrameObserver
 
     /// <summary>
     /// The exit line: <c>stats: frames=N p50_ms=… p95_ms=… p99_ms=… max_ms=… alloc_bytes_per_frame=… alloc_frames=K
-    /// max_alloc_bytes=B</c> (K counted frames allocated anything, B the most one of them allocated).
+    /// max_alloc_bytes=B load_frames=L first_load_ms=… max_load_ms=…</c> (K counted frames allocated anything, B the
+    /// most one of them allocated; L counted frames loaded a scene, the first of them and the longest timed whole, the
+    /// new scene's first drawing included; 0 when none did).
     /// </summary>
     public string Summary()
     {
@@ -103,7 +128,7 @@ internal sealed class FrameStats : IFrameObserver
         var inv = CultureInfo.InvariantCulture;
         long bytes = counted > 0 ? (allocationAtStop - allocationAtStart) / counted : 0;
         return string.Create(inv,
-            $"stats: frames={counted} p50_ms={Percentile(0.50):0.000} p95_ms={Percentile(0.95):0.000} p99_ms={Percentile(0.99):0.000} max_ms={maxMs:0.000} alloc_bytes_per_frame={bytes} alloc_frames={allocatingFrames} max_alloc_bytes={maxFrameAllocation}");
+            $"stats: frames={counted} p50_ms={Percentile(0.50):0.000} p95_ms={Percentile(0.95):0.000} p99_ms={Percentile(0.99):0.000} max_ms={maxMs:0.000} alloc_bytes_per_frame={bytes} alloc_frames={allocatingFrames} max_alloc_bytes={maxFrameAllocation} load_frames={loadFrames} first_load_ms={firstLoadMs:0.000} max_load_ms={maxLoadMs:0.000}");
     }
 
     /// <summary>The nearest-rank percentile of the counted frames, in milliseconds (0 when none were counted).</summary>

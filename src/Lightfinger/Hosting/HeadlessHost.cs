@@ -23,6 +23,7 @@ internal static class HeadlessHost
 
         var interrupt = new SignalInterrupt(signals);
         var stats = options.Stats ? new FrameStats() : null;
+        stats?.CountLoadsOf(runtime.Scenes);
         signals.LoopStarting();
         runtime.Boot();
         interrupt.AfterFrame = factory.Mute is { } mute ? () => mute.AfterFrame(runtime) : null;

@@ -56,6 +56,11 @@ internal static class WindowHost
         host.MuteToggle = factory.Mute is { } mute ? mute.AfterFrame : null;
 
         host.Attach(runtime);
+        if (options.Stats)
+        {
+            host.Stats.CountLoadsOf(runtime.Scenes);
+        }
+
         signals.LoopStarting();
         runtime.Boot();
         if (options.Frames is not 0)

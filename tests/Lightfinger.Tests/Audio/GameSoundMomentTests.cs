@@ -74,7 +74,7 @@ public sealed class GameSoundMomentTests : IDisposable
         KeyHoleInteractable? hole = null;
         var moments = new Dictionary<string, int>();
         Vector3? doorStart = null;
-        var recorder = Play("levels/level_1", ShippedScripts.Proof("levels/level_1", "win"), 780, runtime =>
+        var recorder = Play("levels/level_1", ShippedScripts.Proof("levels/level_1", "win"), 1080, runtime =>
         {
             key ??= runtime.Scenes.FindActive<KeyInteractableObject>();
             hole ??= runtime.Scenes.FindActive<KeyHoleInteractable>();
@@ -224,10 +224,11 @@ public sealed class GameSoundMomentTests : IDisposable
         int? leftTheTable = null;
         var guardAt = new Dictionary<int, Vector3>();
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_cup", ShippedScripts.Proof("levels/level_cup", "win"), 900, runtime =>
+        var recorder = Play("levels/level_cup", ShippedScripts.Proof("levels/level_cup", "win"), 1200, runtime =>
         {
             cup ??= runtime.Scenes.FindActive<CupFallingAnimation>();
-            guard ??= runtime.Scenes.FindActive<PoliceOfficerController>();
+            // The level's own officer, the one the cup draws (his mate by the rota does not walk).
+            guard ??= runtime.Scenes.FindActive<LevelController>()?.policeOfficerController;
             if (cup is null || guard is null)
             {
                 return;
@@ -336,15 +337,22 @@ public sealed class GameSoundMomentTests : IDisposable
         MoneyDeckInteractable? money = null;
         StealingBagInteractable? sack = null;
         int? pulled = null;
-        int? mouthOpened = null;
+        var mouthOpenings = new List<int>();
+        bool mouthWasOpen = false;
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_bag", ShippedScripts.Proof("levels/level_bag", "win"), 900, runtime =>
+        var recorder = Play("levels/level_bag", ShippedScripts.Proof("levels/level_bag", "win"), 1300, runtime =>
         {
             bag ??= runtime.Scenes.FindActive<BagController>();
-            money ??= runtime.Scenes.FindActive<MoneyDeckInteractable>();
+            // The cash in his bag (the seat's cash goes in the sack first).
+            money ??= bag?.moneyDeckInteractable;
             sack ??= runtime.Scenes.FindActive<StealingBagInteractable>();
             pulled ??= bag?.didStartOpening == true ? runtime.Time.FrameCount : null;
-            mouthOpened ??= sack?.isMouthOpen == true ? runtime.Time.FrameCount : null;
+            if (sack?.isMouthOpen == true && !mouthWasOpen)
+            {
+                mouthOpenings.Add(runtime.Time.FrameCount);
+            }
+
+            mouthWasOpen = sack?.isMouthOpen == true;
             Mark(moments, runtime, Sounds.Pickup, money?.isGrabbed == true);
             Mark(moments, runtime, Sounds.MoneyDrop, moments.ContainsKey(Sounds.Pickup) && money?.isGrabbed == false);
             Mark(moments, runtime, Sounds.WinJingle, GameManager.instance?.gameState == GameState.GameFinished);
@@ -352,11 +360,21 @@ public sealed class GameSoundMomentTests : IDisposable
 
         Assert.Equal(GameState.GameFinished, GameManager.instance!.gameState);
         Assert.True(moments.Count == 3, string.Join(", ", moments.Select(m => $"{m.Key}@{m.Value}")));
-        AssertAtMoments(recorder, moments);
-        // Two bags open: his, as the pull first moves it, then the sack's mouth as the hand comes over it with the cash.
-        Assert.Equal([pulled!.Value, mouthOpened!.Value], recorder.Starts(Sounds.BagOpen).Select(r => r.Frame));
-        Assert.True(pulled < moments[Sounds.Pickup] && mouthOpened > moments[Sounds.Pickup]);
-        Assert.Equal(bag!.Transform.Position, recorder.Starts(Sounds.BagOpen).First().Position);
+        Assert.Equal(moments[Sounds.WinJingle], FrameOf(recorder, Sounds.WinJingle));
+        // Each stack sounds its pick-up and its drop; the bag's cash is the second.
+        foreach (var sound in new[] { Sounds.Pickup, Sounds.MoneyDrop })
+        {
+            var starts = recorder.Starts(sound).Select(r => r.Frame).ToArray();
+            Assert.Equal(2, starts.Length);
+            Assert.Equal(moments[sound], starts[1]);
+        }
+
+        // The sack's mouth opens as the seat's cash comes over it; then his bag, as the pull first moves it; then the
+        // sack's mouth again as the hand comes over it with the bag's cash.
+        Assert.Equal(2, mouthOpenings.Count);
+        Assert.Equal([mouthOpenings[0], pulled!.Value, mouthOpenings[1]], recorder.Starts(Sounds.BagOpen).Select(r => r.Frame));
+        Assert.True(pulled < moments[Sounds.Pickup] && mouthOpenings[1] > moments[Sounds.Pickup]);
+        Assert.Equal(bag!.Transform.Position, recorder.Starts(Sounds.BagOpen).ElementAt(1).Position);
     }
 
     [Fact]

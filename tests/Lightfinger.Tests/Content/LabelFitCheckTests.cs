@@ -13,7 +13,7 @@ namespace Lightfinger.Tests.Content;
 /// </summary>
 public sealed class LabelFitCheckTests : IDisposable
 {
-    private const string Objective = "Snatch the key from the hook, then carry it to the cell door's lock!";
+    private const string Objective = "Take the key. Unlock the cell door while the guard reads his board!";
     private const string Reminder = "Take the key from the hook";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-fit-").FullName;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightfinger.Game.Characters;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Platform.Animation;
@@ -142,20 +143,23 @@ public sealed class LevelControllerTests
         Assert.False(holder.ActiveSelf);
     }
 
-    /// <summary>Rows: the stage reached, whether the hand carries something, whether the targets are done, and the reminder.</summary>
+    /// <summary>Rows: the stage reached, whether the hand carries something, whether the targets are done, whether the cup is down, and the reminder.</summary>
     [Theory]
-    [InlineData(0, false, false, "press the latches")]
-    [InlineData(0, true, false, "press the latches")]
-    [InlineData(1, false, false, "grab the cash")]
-    [InlineData(1, true, false, "drop it in the sack")]
-    [InlineData(2, true, false, "drop it in the sack")]
-    [InlineData(1, false, true, "keep still")]
-    public void Reminder_IsTheLastEntryWhoseConditionsHold(int stage, bool carrying, bool targetsDone, string expected)
+    [InlineData(0, false, false, false, "press the latches")]
+    [InlineData(0, true, false, false, "press the latches")]
+    [InlineData(0, false, false, true, "open it while he's away")]
+    [InlineData(1, false, false, true, "grab the cash")]
+    [InlineData(1, false, false, false, "grab the cash")]
+    [InlineData(1, true, false, false, "drop it in the sack")]
+    [InlineData(2, true, false, false, "drop it in the sack")]
+    [InlineData(1, false, true, false, "keep still")]
+    public void Reminder_IsTheLastEntryWhoseConditionsHold(int stage, bool carrying, bool targetsDone, bool cupDown, string expected)
     {
         using var f = GameFlowFixture.Started(configureLevel: (c, _) =>
         {
             c.waitScenarioForWinCondition = true;
             c.reminders.Add(new LevelReminder { text = "press the latches" });
+            c.reminders.Add(new LevelReminder { text = "open it while he's away", afterCupKnocked = true });
             c.reminders.Add(new LevelReminder { text = "grab the cash", fromStage = 1 });
             c.reminders.Add(new LevelReminder { text = "drop it in the sack", fromStage = 1, whileCarrying = true });
             c.reminders.Add(new LevelReminder { text = "keep still", afterTargets = true });
@@ -170,6 +174,11 @@ public sealed class LevelControllerTests
         if (targetsDone)
         {
             f.Levels._OnTargetAchivedActionCall();
+        }
+
+        if (cupDown)
+        {
+            f.Runtime.CreateObject("Cup").AddComponent<CupFallingAnimation>().CupFallAnim();
         }
 
         Assert.Equal(expected, f.Level.CurrentReminder());

@@ -5,7 +5,7 @@ namespace Lightfinger.Tests.Hosting;
 
 public sealed partial class FrameStatsTests
 {
-    [GeneratedRegex(@"^stats: frames=(\d+) p50_ms=(\d+\.\d{3}) p95_ms=(\d+\.\d{3}) p99_ms=(\d+\.\d{3}) max_ms=(\d+\.\d{3}) alloc_bytes_per_frame=(\d+) alloc_frames=(\d+) max_alloc_bytes=(\d+)$")]
+    [GeneratedRegex(@"^stats: frames=(\d+) p50_ms=(\d+\.\d{3}) p95_ms=(\d+\.\d{3}) p99_ms=(\d+\.\d{3}) max_ms=(\d+\.\d{3}) alloc_bytes_per_frame=(\d+) alloc_frames=(\d+) max_alloc_bytes=(\d+) load_frames=(\d+) first_load_ms=(\d+\.\d{3}) max_load_ms=(\d+\.\d{3})$")]
     private static partial Regex Line();
 
     private static FrameStats Run(int frames, Action? work = null, FrameStats? stats = null)
@@ -47,6 +47,33 @@ public sealed partial class FrameStatsTests
 
         Assert.True(p50 <= p99 && p99 <= max, stats.Summary());
         Assert.Equal(1000, bytes);
+    }
+
+    [Fact]
+    public void FramesThatLoadAScene_AreTimedApart_TheFirstCountedOneAndTheLongest()
+    {
+        // A clock of our own: each frame takes 2 ms, a loading one what the table says.
+        long now = 0;
+        long Ms(double ms) => (long)(ms * System.Diagnostics.Stopwatch.Frequency / 1000);
+        var loads = new Dictionary<int, double> { [30] = 50, [FrameStats.WarmUpFrames + 10] = 12, [FrameStats.WarmUpFrames + 40] = 31 };
+        var stats = new FrameStats(() => 0, () => now);
+        for (int frame = 0; frame < FrameStats.WarmUpFrames + 60; frame++)
+        {
+            stats.FrameStarted();
+            now += Ms(2);
+            if (loads.TryGetValue(frame, out double ms))
+            {
+                stats.SceneLoaded();
+                now += Ms(ms - 2);
+            }
+
+            stats.FrameEnded();
+        }
+
+        var match = Line().Match(stats.Summary());
+
+        Assert.True(match.Success, stats.Summary());
+        Assert.Equal(("2", "12.000", "31.000", "31.000"), (match.Groups[9].Value, match.Groups[10].Value, match.Groups[11].Value, match.Groups[5].Value));
     }
 
     [Fact]

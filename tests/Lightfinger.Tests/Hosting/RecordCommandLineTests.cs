@@ -18,10 +18,10 @@ public sealed class RecordCommandLineTests
     }
 
     [Theory]
-    [InlineData("levels/level_1", "win", 900, 0, "")]
-    [InlineData("levels/level_cup", "timeout", 1200, 0, "")]
+    [InlineData("levels/level_1", "win", 1020, 0, "")]
+    [InlineData("levels/level_cup", "timeout", 1600, 0, "")]
     // Paused during the count-down and resumed half a second later: the paused frames are input frames too.
-    [InlineData("levels/level_1", "win", 930, 30, "{\"frame\": 150, \"key\": \"Escape\"}\n{\"frame\": 180, \"key\": \"Escape\"}")]
+    [InlineData("levels/level_1", "win", 1050, 30, "{\"frame\": 150, \"key\": \"Escape\"}\n{\"frame\": 180, \"key\": \"Escape\"}")]
     public void HeadlessRecording_ReplayedWithInput_LeavesByteIdenticalProgressAndDump(string levelObj, string proof, int frames, int pausedFrames, string extraLines)
     {
         using var temp = new TempDirectory();

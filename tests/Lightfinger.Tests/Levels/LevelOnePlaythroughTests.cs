@@ -32,7 +32,7 @@ public sealed class LevelOnePlaythroughTests : IDisposable
         string script = ShippedScripts.Proof("levels/level_1", "win");
         string dumpFile = Path.Combine(_dir, "dump.json");
 
-        int code = LightfingerCommand.Run(["--headless", "--frames", "860", "--data-dir", _dir, "--input", script, "--dump", dumpFile]);
+        int code = LightfingerCommand.Run(["--headless", "--frames", "1200", "--data-dir", _dir, "--input", script, "--dump", dumpFile]);
 
         Assert.Equal(0, code);
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
@@ -76,7 +76,7 @@ public sealed class LevelOnePlaythroughTests : IDisposable
         string script = ShippedScripts.Proof("levels/level_1", "win");
         string dumpFile = Path.Combine(_dir, "dump.json");
 
-        int code = LightfingerCommand.Run(["--headless", "--screen", screen, "--frames", "860", "--data-dir", _dir, "--input", script, "--dump", dumpFile]);
+        int code = LightfingerCommand.Run(["--headless", "--screen", screen, "--frames", "1200", "--data-dir", _dir, "--input", script, "--dump", dumpFile]);
 
         Assert.Equal(0, code);
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));

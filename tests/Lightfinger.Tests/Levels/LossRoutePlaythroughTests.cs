@@ -13,8 +13,8 @@ namespace Lightfinger.Tests.Levels;
 /// </summary>
 public sealed class LossRoutePlaythroughTests
 {
-    /// <summary>Long enough for the slowest loss (she accepts 16 s in) and the card 3 s after it.</summary>
-    private const int Frames = 1300;
+    /// <summary>Long enough for the slowest loss (the break room's time runs out 19.7 s in) and the card 3 s after it.</summary>
+    private const int Frames = 1700;
 
     private const string Card = "/UI/Safe Area/GameOver/Card";
 

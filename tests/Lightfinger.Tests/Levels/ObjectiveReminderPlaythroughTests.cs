@@ -17,8 +17,8 @@ public sealed class ObjectiveReminderPlaythroughTests
     [InlineData("menu-play", 580, null)]
     [InlineData("menu-play", 620, "Take the key from the hook")]
     [InlineData("menu-play", 1500, "Take the key from the hook")]
-    [InlineData("win", 640, "Now unlock the cell door")]
-    [InlineData("win", 860, null)]
+    [InlineData("win", 640, "Unlock the door while he reads his board")]
+    [InlineData("win", 1100, null)]
     public void TheObjective_GivesWayToAReminderOfTheNextStep_UntilTheLevelEnds(string script, int frames, string? reminder)
     {
         using var run = script == "win"

@@ -36,19 +36,19 @@ public sealed class OfficerLevelPlaythroughTests
 
     public static TheoryData<string, string, string, int, Route> Runs => new()
     {
-        { "levels/level_1", "/Levels/Level 1/Guard", "win", 860, Route.Win },
+        { "levels/level_1", "/Levels/Level 1/Guard", "win", 1200, Route.Win },
         { "levels/level_1", "/Levels/Level 1/Guard", "seen", 760, Route.Seen },
         { "levels/level_1", "/Levels/Level 1/Guard", "contact", 760, Route.Bumped },
         { "levels/level_sleeper", "/Levels/Night Watch/Officer", "win", 1260, Route.Win },
         { "levels/level_sleeper", "/Levels/Night Watch/Officer", "seen", 700, Route.Seen },
         { "levels/level_sleeper", "/Levels/Night Watch/Officer", "woken", 1000, Route.Woken },
-        { "levels/level_guard", "/Levels/Evidence Room/Officer", "win", 820, Route.Win },
-        { "levels/level_guard", "/Levels/Evidence Room/Officer", "seen", 700, Route.Seen },
-        { "levels/level_guard", "/Levels/Evidence Room/Officer", "too-close", 680, Route.TooClose },
-        { "levels/level_cup", "/Levels/Break Room/Officer", "win", 980, Route.Win },
+        { "levels/level_guard", "/Levels/Evidence Room/Officer", "win", 1200, Route.Win },
+        { "levels/level_guard", "/Levels/Evidence Room/Officer", "seen", 1250, Route.Seen },
+        { "levels/level_guard", "/Levels/Evidence Room/Officer", "too-close", 1150, Route.TooClose },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "win", 1200, Route.Win },
         { "levels/level_cup", "/Levels/Break Room/Officer", "seen", 700, Route.Seen },
-        { "levels/level_cup", "/Levels/Break Room/Officer", "timeout", 1180, Route.TimedOut },
-        { "levels/level_cup", "/Levels/Break Room/Officer", "guard-near", 900, Route.GuardNear },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "timeout", 1700, Route.TimedOut },
+        { "levels/level_cup", "/Levels/Break Room/Officer", "guard-near", 1300, Route.GuardNear },
     };
 
     private const string RayPath = "/Hips/Spine/Chest/Neck/Head/EyePoint/VisionRay";
@@ -110,7 +110,7 @@ public sealed class OfficerLevelPlaythroughTests
     [Fact]
     public void LevelOne_LostToTheRay_IsWonOnReplay()
     {
-        using var run = ScriptedLevelRun.PlayFixture("levels/level_1", "level1-replay", 1560);
+        using var run = ScriptedLevelRun.PlayFixture("levels/level_1", "level1-replay", 1800);
 
         Assert.Equal("GameFinished", run.GameState);
         Assert.Equal(ScriptedLevelRun.LevelIndex("levels/level_1") + 1, run.Settings().GetProperty("Key_LevelIndex").GetInt32());

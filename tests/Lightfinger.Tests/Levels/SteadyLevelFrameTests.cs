@@ -92,17 +92,19 @@ public sealed class SteadyLevelFrameTests : IDisposable
     }
 
     /// <summary>
-    /// Plays the level (with the script, if any) to <paramref name="frames"/> three times, and returns the frames after
-    /// the load that allocated anything (all threads; the game's own thread's share given too) in both the second and
-    /// the third run. The first run warms the process up (code compiled, types loaded). The game repeats itself frame
+    /// Plays the level (with the script, if any) to <paramref name="frames"/> four times, and returns the frames after
+    /// the load that allocated anything (all threads; the game's own thread's share given too) in each of the last
+    /// three runs. The first run warms the process up (code compiled, types loaded). The game repeats itself frame
     /// for frame, so what it allocates comes at the same frame in every run; what the rest of the process does now and
-    /// then (the test runner, the runtime promoting a method to optimised code) does not.
+    /// then (the test runner, the runtime promoting a method to optimised code) does not, though on a loaded machine
+    /// it has once landed on the same frame of two runs, hence three.
     /// </summary>
     private List<(int Frame, long Bytes, long OnGameThread)> Allocating(int index, string? script, int frames)
     {
         Play(index, script, frames, "warm-up");
-        var again = Play(index, script, frames, "first").Select(f => f.Frame).ToHashSet();
-        return [.. Play(index, script, frames, "second").Where(f => again.Contains(f.Frame))];
+        var first = Play(index, script, frames, "first").Select(f => f.Frame).ToHashSet();
+        first.IntersectWith(Play(index, script, frames, "second").Select(f => f.Frame));
+        return [.. Play(index, script, frames, "third").Where(f => first.Contains(f.Frame))];
     }
 
     private List<(int Frame, long Bytes, long OnGameThread)> Play(int index, string? script, int frames, string name)

@@ -34,23 +34,24 @@ public sealed class TimeLeftPlaythroughTests
     }
 
     /// <summary>
-    /// The break room's timeout proof knocks the cup down about frame 440; the officer's walk for it and back takes
-    /// 8.5 s, and he is back with the key still on its hook (the loss) about frame 950.
+    /// The break room's timeout proof knocks the cup down about frame 910 (once his mate has turned to the rota); the
+    /// officer's walk for it and back takes 8.5 s, and he is back with the key still on its hook (the loss) about
+    /// frame 1420.
     /// </summary>
     [Fact]
     public void BreakRoom_ShowsTheWalkBack_CountingDown_ThenNothingOnceHeIsBack()
     {
         var seen = new List<(int Frame, double Fill, int Seconds)>();
-        foreach (int frames in new[] { 400, 480, 620, 760, 900, 1180 })
+        foreach (int frames in new[] { 870, 950, 1090, 1230, 1370, 1650 })
         {
             using var run = ScriptedLevelRun.Play("levels/level_cup", "timeout", frames);
             var (shown, fill, seconds) = Read(run);
-            Assert.True(shown == frames is > 400 and < 1000, $"at frame {frames} the bar is {(shown ? "shown" : "hidden")}");
+            Assert.True(shown == frames is > 870 and < 1470, $"at frame {frames} the bar is {(shown ? "shown" : "hidden")}");
             if (shown)
             {
                 seen.Add((frames, fill, int.Parse(seconds.TrimEnd('s'), CultureInfo.InvariantCulture)));
             }
-            else if (frames > 1000)
+            else if (frames > 1470)
             {
                 Assert.Equal("GameOver", run.GameState);
             }
