@@ -12,7 +12,6 @@ namespace Lightfinger.Game.Characters;
 /// <summary>The officer's eyes, blinking, vision ray and sleep, with the wake sequence that catches the player.</summary>
 public sealed partial class PoliceOfficerController
 {
-    private const float FallAsleepWaitSeconds = 2f;
     private const float AwakeThreshold = 0.01f;
     private const float AlertDistanceStep = 0.5f;
     private const float AlertTimeStep = 0.3f;
@@ -122,7 +121,7 @@ public sealed partial class PoliceOfficerController
 
     private IEnumerator<Wait> SleepingCor()
     {
-        yield return Wait.Seconds(FallAsleepWaitSeconds);
+        yield return Wait.Seconds(fallAsleepDelay);
         if (!SleepIsOver)
         {
             SetBool(TextResources.POLICE_SLEEPING_ANIM, true);

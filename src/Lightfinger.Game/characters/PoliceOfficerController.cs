@@ -54,6 +54,13 @@ public sealed partial class PoliceOfficerController : Component
     /// <summary>The officer falls asleep when the level starts.</summary>
     public bool canSleep;
 
+    /// <summary>
+    /// Seconds from the level's start until a sleeper begins to nod off; he keeps his full look until then, and
+    /// it shrinks away as his eyes close about <see cref="blinkingRate"/> seconds later.
+    /// </summary>
+    [AllowedRange(0f, 30f)]
+    public float fallAsleepDelay = 2f;
+
     /// <summary>Seconds between sleeping effects.</summary>
     [AllowedRange(0.1f, 1.5f)]
     public float sleepingFXRate = 0.5f;

@@ -178,7 +178,7 @@ public sealed class GameSoundMomentTests : IDisposable
         int? eyesShut = null;
         Vector3? pivotAtSnore = null;
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_sleeper", ShippedScripts.Proof("levels/level_sleeper", proof), 1300, runtime =>
+        var recorder = Play("levels/level_sleeper", ShippedScripts.Proof("levels/level_sleeper", proof), 1420, runtime =>
         {
             officer ??= runtime.Scenes.FindActive<PoliceOfficerController>();
             if (officer?.playerSkinMR is not { } eyes)

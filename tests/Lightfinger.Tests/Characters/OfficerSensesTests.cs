@@ -127,6 +127,27 @@ public sealed class OfficerSensesTests
     }
 
     [Theory]
+    [InlineData(2f)]
+    [InlineData(8f)]
+    public void ASleeper_KeepsHisFullLook_UntilHisDozeDelayIsOver_ThenItShrinksAway(float delay)
+    {
+        using var f = GameFlowFixture.Started();
+        var officer = Officer(f, o => { o.canSleep = true; o.blinkingRate = 0.5f; o.blinkSpeed = 2f; o.fallAsleepDelay = delay; });
+        f.Level.policeOfficerController = officer;
+        ItemRig.MoveHand(f, Far);
+        f.Seconds(1f); // his first blink opens the look, as in the count-down before play
+        f.Game.StartGame();
+
+        f.Seconds(delay - 0.1f);
+        Assert.False(officer.policeCharAnimator!.GetBool(TextResources.POLICE_SLEEPING_ANIM));
+        Assert.Equal(1f, officer.currentVisionT);
+        f.Seconds(0.2f);
+        Assert.True(officer.policeCharAnimator.GetBool(TextResources.POLICE_SLEEPING_ANIM));
+        f.Seconds(1.1f);
+        Assert.True(officer.currentVisionT <= 0f);
+    }
+
+    [Theory]
     [InlineData(3.0f, 0.4f, true)]
     [InlineData(2.6f, 0.6f, true)]
     [InlineData(2.2f, 0.8f, false)]
