@@ -17,7 +17,7 @@ public sealed partial class MovingHandController
     /// The most finger travel kept to catch up with, in screen widths (about three quarters of a second at full
     /// speed): a swipe across the screen is not chased for seconds, nor pushed into a wall after the finger turned.
     /// </summary>
-    private const float MaxPendingDrag = 0.25f;
+    public const float MaxPendingDrag = 0.25f;
 
     /// <summary>The finger was lifted while the hand still had travel to cover: it freezes once it has.</summary>
     private bool _freezeWhenCaughtUp;
@@ -96,6 +96,7 @@ public sealed partial class MovingHandController
     private void HandleInput()
     {
         deltaMovement = Vector3.Zero;
+        dragThisFrame = Vector3.Zero;
         var pointer = Runtime.Input.Pointer;
         if (pointer.Pressed)
         {
@@ -141,6 +142,8 @@ public sealed partial class MovingHandController
                     deltaMovement = HugeJumpDirection(p);
                     d = deltaMovement * MaxPendingDrag;
                 }
+
+                dragThisFrame = d;
 
                 // While something else holds the hand (the bag's pull) the drag is that thing's: nothing to catch up on later.
                 if (isAttached)
