@@ -143,6 +143,7 @@ public sealed partial class MovingHandController : MonoSingleton<MovingHandContr
     {
         if (isAttached)
         {
+            _lastStepTravel = Vector3.Zero;
             return;
         }
 
