@@ -17,10 +17,13 @@ public sealed partial class MovingHandController
     /// The most finger travel kept to catch up with, in screen widths (about three quarters of a second at full
     /// speed): a swipe across the screen is not chased for seconds, nor pushed into a wall after the finger turned.
     /// </summary>
-    private const float MaxPendingDrag = 0.25f;
+    public const float MaxPendingDrag = 0.25f;
 
     /// <summary>The finger was lifted while the hand still had travel to cover: it freezes once it has.</summary>
     private bool _freezeWhenCaughtUp;
+
+    /// <summary>The finger travel the last physics step set the hand moving for (zero if none).</summary>
+    private Vector3 _lastStepTravel;
 
     /// <summary>Sets every arm body kinematic (true) or simulated (false).</summary>
     public void ToggleRigKinematicState(bool state)
@@ -53,7 +56,7 @@ public sealed partial class MovingHandController
         canMove = false;
         moveSensitivity = 0f;
         deltaMovement = Vector3.Zero;
-        pendingDrag = Vector3.Zero;
+        ForgetPendingDrag();
         _freezeWhenCaughtUp = false;
         foreach (var body in armRigidbodies)
         {
@@ -96,6 +99,7 @@ public sealed partial class MovingHandController
     private void HandleInput()
     {
         deltaMovement = Vector3.Zero;
+        dragThisFrame = Vector3.Zero;
         var pointer = Runtime.Input.Pointer;
         if (pointer.Pressed)
         {
@@ -106,7 +110,7 @@ public sealed partial class MovingHandController
 
             hasInput = true;
             prevTouchPos = new Vector3(pointer.Position, 0f);
-            pendingDrag = Vector3.Zero;
+            ForgetPendingDrag();
             _freezeWhenCaughtUp = false;
             ToggleRigKinematicState(false);
         }
@@ -120,7 +124,7 @@ public sealed partial class MovingHandController
                 {
                     hasInput = true;
                     prevTouchPos = new Vector3(pointer.Position, 0f);
-                    pendingDrag = Vector3.Zero;
+                    ForgetPendingDrag();
                     _freezeWhenCaughtUp = false;
                     ToggleRigKinematicState(false);
                 }
@@ -142,10 +146,12 @@ public sealed partial class MovingHandController
                     d = deltaMovement * MaxPendingDrag;
                 }
 
+                dragThisFrame = d;
+
                 // While something else holds the hand (the bag's pull) the drag is that thing's: nothing to catch up on later.
                 if (isAttached)
                 {
-                    pendingDrag = Vector3.Zero;
+                    ForgetPendingDrag();
                 }
                 else
                 {
@@ -167,10 +173,16 @@ public sealed partial class MovingHandController
             }
             else
             {
-                pendingDrag = Vector3.Zero;
+                ForgetPendingDrag();
                 ToggleRigKinematicState(true);
             }
         }
+    }
+
+    private void ForgetPendingDrag()
+    {
+        pendingDrag = Vector3.Zero;
+        _lastStepTravel = Vector3.Zero;
     }
 
     private bool HasPendingStep
@@ -222,12 +234,21 @@ public sealed partial class MovingHandController
     /// </summary>
     private void StepTowardsTheFinger(RigidBody body)
     {
+        // A rig resting for just its whole deactivation time is put to sleep at the start of the next step, even when
+        // that step set it moving: the step never moved it, so its travel is still to cover.
+        if (_lastStepTravel != Vector3.Zero && body.IsSleeping)
+        {
+            pendingDrag += _lastStepTravel;
+        }
+
+        _lastStepTravel = Vector3.Zero;
         if (HasPendingStep)
         {
             float length = pendingDrag.Length();
             float take = MathF.Min(length, dragPerFullStep);
             var direction = pendingDrag / length;
-            pendingDrag -= direction * take;
+            _lastStepTravel = direction * take;
+            pendingDrag -= _lastStepTravel;
             float speed = Runtime.Time.FixedDeltaTime * moveSensitivity * (take / dragPerFullStep);
             body.Velocity = new Vector3(direction.X * speed, 0f, direction.Y * speed);
             return;
@@ -236,7 +257,7 @@ public sealed partial class MovingHandController
         if (_freezeWhenCaughtUp)
         {
             _freezeWhenCaughtUp = false;
-            pendingDrag = Vector3.Zero;
+            ForgetPendingDrag();
             ToggleRigKinematicState(true);
         }
 

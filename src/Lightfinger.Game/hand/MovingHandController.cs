@@ -72,6 +72,10 @@ public sealed partial class MovingHandController : MonoSingleton<MovingHandContr
     [NonSerialized]
     public Vector3 deltaMovement;
 
+    /// <summary>This frame's finger travel, screen widths (x and y, z 0): zero unless the held finger moved.</summary>
+    [NonSerialized]
+    public Vector3 dragThisFrame;
+
     /// <summary>Finger travel (screen widths, x and y) dragged but not yet moved by the hand.</summary>
     [NonSerialized]
     public Vector3 pendingDrag;
@@ -139,6 +143,7 @@ public sealed partial class MovingHandController : MonoSingleton<MovingHandContr
     {
         if (isAttached)
         {
+            _lastStepTravel = Vector3.Zero;
             return;
         }
 

@@ -173,6 +173,48 @@ public sealed class HandTemplateTests
         Assert.True(Vector3.Distance(stopped, target.Position) < 0.001f, "a released hand stays where it is");
     }
 
+    /// <summary>
+    /// The rig goes to sleep after resting about a second; the drag that wakes it must still move it all the way, whatever
+    /// the rest was (the step the physics puts it to sleep in, which the drag had set moving, once cost a full step for good).
+    /// </summary>
+    [Fact]
+    public void ADragAfterARestOfAnyLength_MovesTheRealHandAsFarAsTheFirstOne()
+    {
+        using var f = GameFlowFixture.Started(handTemplate: LoadTemplate(), physics: ProjectContent.Physics());
+        f.Game.StartGame();
+        f.Runtime.Frames(1);
+        var target = f.Hand.movingTargetTransform!;
+        f.Pointer.Press(270, 300);
+        f.Runtime.Frames(1);
+
+        float? first = null;
+        bool slept = false;
+        for (int rest = 50; rest <= 75; rest++)
+        {
+            for (int i = 0; i < rest; i++)
+            {
+                f.Runtime.Frames(1);
+                slept |= f.Hand.armRigidbodies[0].IsSleeping;
+            }
+
+            float from = target.Position.X;
+            // Back and forth, so the hand stays well inside the level's box.
+            float way = rest % 2 == 0 ? 1f : -1f;
+            for (int i = 0; i < 10; i++)
+            {
+                f.Pointer.MoveBy(6f * way, 0f);
+                f.Runtime.Frames(1);
+            }
+
+            f.Runtime.Frames(10);
+            float moved = (target.Position.X - from) * way;
+            first ??= moved;
+            Assert.True(MathF.Abs(moved - first.Value) < 0.002f, $"after a rest of {rest} frames the hand moved {moved}, the first drag {first}");
+        }
+
+        Assert.True(slept, "the rests are long enough for the rig to fall asleep");
+    }
+
     [Fact]
     public void DragThroughTheLevel_ItemsNoticeTheHand_AndTheArmNeverTurns()
     {

@@ -74,6 +74,53 @@ public sealed class BagTests
         Assert.Equal(animSpeed, bag.bagHolderPivotAnim!.GetFloat("animSpeed"), 5);
     }
 
+    /// <summary>
+    /// The shipped bag (its one-second clip at 1.5 opens in 40 frames of a straight-down drag, 240 px of finger travel at
+    /// 6 px a full step on this 1080 px screen) is pulled by the finger: what opens it is the distance pulled, however fast.
+    /// A pull faster than the steady speed goes on opening at top speed after the finger has stopped, until it has caught up;
+    /// dragging back up takes back travel not yet followed.
+    /// </summary>
+    [Theory]
+    [InlineData(6f, 300f, 0f, true)]
+    [InlineData(10.67f, 300f, 0f, true)]
+    [InlineData(20f, 300f, 0f, true)]
+    [InlineData(270f, 270f, 0f, true)]
+    [InlineData(6f, 200f, 0f, false)]
+    [InlineData(20f, 200f, 0f, false)]
+    [InlineData(30f, 300f, 150f, false)]
+    public void TheShippedBag_OpensByTheDistancePulledDown_SlowOrFast(float pixelsPerFrame, float down, float backUp, bool opens)
+    {
+        using var f = Started();
+        var bag = f.Runtime.Instantiate(ProjectContent.Template("templates/loot/businessman_bag")).GetComponent<BagController>()!;
+        bag.Transform.Position = new Vector3(0f, 0f, 2f);
+        f.Game.StartGame();
+        f.Runtime.Frames(1);
+        var handle = bag.Transform.Find("Handle")!.GameObject.GetComponent<BagHolderInteractable>()!;
+        ItemRig.MoveHand(f, handle.Transform.Position, 2);
+        Assert.True(handle.didAnchorHand);
+
+        f.Pointer.Press(540, 900);
+        f.Runtime.Frames(1);
+        for (float pulled = 0f; pulled < down; pulled += pixelsPerFrame)
+        {
+            f.Pointer.MoveBy(0f, -MathF.Min(pixelsPerFrame, down - pulled));
+            f.Runtime.Frames(1);
+        }
+
+        for (float back = 0f; back < backUp; back += pixelsPerFrame)
+        {
+            f.Pointer.MoveBy(0f, MathF.Min(pixelsPerFrame, backUp - back));
+            f.Runtime.Frames(1);
+        }
+
+        f.Pointer.Release();
+        f.Runtime.Frames(60);
+
+        Assert.Equal(opens, bag.didFinish);
+        Assert.Equal(opens, bag.moneyDeckInteractable!.interectState);
+        Assert.Equal(0f, bag.pendingPull);
+    }
+
     [Fact]
     public void TheMoneyInside_IsLockedUntilTheOpeningsEnd_WhichFreesTheHandAndSendsItToStageOne()
     {

@@ -72,6 +72,13 @@ public sealed class BagController : Component
     [NonSerialized]
     public bool didStartOpening;
 
+    /// <summary>
+    /// Downward finger travel the opening has not yet followed, in the hand's full steps (<see cref="MovingHandController.dragPerFullStep"/>):
+    /// a pull faster than the hand's steady speed opens the bag at its top speed for longer, so the same distance pulled opens it as far.
+    /// </summary>
+    [NonSerialized]
+    public float pendingPull;
+
     /// <summary>Whether the handle holds the hand, as the handle last reported.</summary>
     public bool didAttach;
 
@@ -133,6 +140,7 @@ public sealed class BagController : Component
         }
 
         didFinish = true;
+        pendingPull = 0f;
         SetEnabled(phoneOtilne, true);
         SetEnabled(holderOutline, false);
         if (ch.IsAlive())
@@ -162,14 +170,55 @@ public sealed class BagController : Component
             return;
         }
 
-        float dy = MovingHandController.instance?.deltaMovement.Y ?? 0f;
-        float speed = dy < DownwardDragThreshold ? MathF.Abs(dy) * bagOpenSpeedMultiplier : 0f;
+        var hand = MovingHandController.instance;
+        float dy = hand?.deltaMovement.Y ?? 0f;
+
+        // The share of the top speed: a frame's drag opens the bag by how far down it points, however far it went.
+        float share = dy < DownwardDragThreshold ? MathF.Abs(dy) : 0f;
+        if (hand is not null)
+        {
+            share = FollowFastPull(hand, share);
+        }
+
+        float speed = share * bagOpenSpeedMultiplier;
         PlayBagOpenAnim(speed);
         if (speed > 0f && !didStartOpening)
         {
             didStartOpening = true;
             Runtime.Audio.PlayAt(Sounds.BagOpen, Transform.Position);
         }
+    }
+
+    /// <summary>
+    /// Adds what this frame's pull went beyond its <paramref name="share"/> of the top speed to <see cref="pendingPull"/>,
+    /// and spends the carried travel on the rest of the top speed; an upward drag takes back travel not yet followed.
+    /// A pull at or below the hand's steady speed carries nothing over and opens the bag as the drag's direction says.
+    /// </summary>
+    private float FollowFastPull(MovingHandController hand, float share)
+    {
+        float perStep = hand.dragPerFullStep;
+        float fixedStep = Runtime.Time.FixedDeltaTime;
+        if (perStep <= 0f || fixedStep <= 0f)
+        {
+            return share;
+        }
+
+        float stepsThisFrame = Runtime.Time.DeltaTime / fixedStep;
+        float down = -hand.dragThisFrame.Y / perStep;
+        if (share > 0f)
+        {
+            pendingPull += MathF.Max(0f, down - (share * stepsThisFrame));
+        }
+        else if (down < 0f)
+        {
+            pendingPull = MathF.Max(0f, pendingPull + down);
+        }
+
+        pendingPull = MathF.Min(pendingPull, MovingHandController.MaxPendingDrag / perStep);
+        float room = (1f - share) * stepsThisFrame;
+        float take = MathF.Min(pendingPull, room);
+        pendingPull -= take;
+        return stepsThisFrame > 0f ? share + (take / stepsThisFrame) : share;
     }
 
     private static void SetEnabled(Outline? outline, bool enabled)
