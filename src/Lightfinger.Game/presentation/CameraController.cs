@@ -174,7 +174,14 @@ public sealed class CameraController : MonoSingleton<CameraController>
     }
 
     /// <summary>Replaces the base's wake step: registration happens through the lookup.</summary>
-    protected override void OnWake() => curOffset = cameraOffset;
+    protected override void OnWake()
+    {
+        curOffset = cameraOffset;
+
+        // The lookups the follow makes in play (the instance, the sacks to frame), made while the level loads.
+        PrepareState();
+        _ = StealingBagInteractable.EnabledSacks;
+    }
 
     protected override void OnPhysicsStep()
     {
