@@ -98,7 +98,7 @@ public sealed partial class MovingHandController : MonoSingleton<MovingHandContr
 
     /// <summary>Every target item that ever attached, by the item's identity number. Never cleared.</summary>
     [NonSerialized]
-    public Dictionary<int, GameObject> attachedObjectsDictionary = new();
+    public Dictionary<int, GameObject> attachedObjectsDictionary = new(8);
 
     private RigidBody? _targetBody;
 
