@@ -111,6 +111,10 @@ public sealed partial class MovingHandController : MonoSingleton<MovingHandContr
     protected override void OnFirstFrame()
     {
         screenWidth = Runtime.Screen.Width;
+
+        // Room on the pivots for the items the hand takes in play.
+        attachmentPivot?.ReserveChildren(attachmentPivot.ChildCount + 2);
+        indexFingerAttachmentPivot?.ReserveChildren(indexFingerAttachmentPivot.ChildCount + 2);
         _targetBody = movingTargetTransform.IsAlive() ? movingTargetTransform.GameObject.GetComponent<RigidBody>() : null;
         if (handController.IsAlive())
         {

@@ -18,8 +18,12 @@ public sealed class ObjectiveReminder : Component
     /// <summary>The full objective's box: while it shows, the reminder stays away.</summary>
     public GameObject? objectiveBox;
 
-    /// <summary>Room in the box for every text the level may remind of, made while it loads.</summary>
-    protected override void OnFirstFrame()
+    // Room in the box for every text the level may remind of, made while it loads (the box's panel shows once play starts).
+    protected override void OnBuiltInactive() => ReserveRoom();
+
+    protected override void OnFirstFrame() => ReserveRoom();
+
+    private void ReserveRoom()
     {
         if (!label.IsAlive() || LevelsManager.instance?.currentLevelModel?.levelController is not { } level || !level.IsAlive())
         {
