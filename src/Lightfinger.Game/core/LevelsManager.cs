@@ -181,5 +181,7 @@ public sealed class LevelsManager : MonoSingleton<LevelsManager>
             Runtime.Log.Warning($"Saved level number {currentLevelCount} is below 1; counting from level 1.");
             currentLevelCount = 1;
         }
+
+        SessionManager.instance?.PrepareLevelNames(currentLevelCount);
     }
 }

@@ -60,6 +60,12 @@ public abstract class MonoSingleton<T> : Component
 
     private static SingletonState State => GameStatics.Get<SingletonState>();
 
+    /// <summary>
+    /// Makes the type's state in the running game now, for a subclass whose wake step replaces the base's: the first
+    /// lookup, in play, then only reads it.
+    /// </summary>
+    protected static void PrepareState() => _ = State;
+
     /// <summary>The once-per-type initialisation. Does nothing here.</summary>
     public virtual void Init()
     {

@@ -44,6 +44,8 @@ public sealed class SessionManager : MonoSingleton<SessionManager>
 
     public bool isSameSession { get; private set; }
 
+    private readonly Dictionary<int, string> _levelNames = new();
+
     /// <summary>Reports the start of level number <paramref name="lvl"/>.</summary>
     public void LogGameStarted(int lvl)
     {
@@ -95,7 +97,29 @@ public sealed class SessionManager : MonoSingleton<SessionManager>
     /// <summary>Replaces the base's quit step, so the instance is kept; records that a game was played.</summary>
     protected override void OnQuit() => Runtime.Settings.SetInt("first_game", 0);
 
-    private static string LevelName(int lvl) => "level_" + lvl.ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Makes the names level number <paramref name="lvl"/> is reported under, at its start and as the next one at its
+    /// win, while the level loads: reporting them then allocates nothing.
+    /// </summary>
+    public void PrepareLevelNames(int lvl)
+    {
+        LevelName(lvl);
+        if (lvl < int.MaxValue)
+        {
+            LevelName(lvl + 1);
+        }
+    }
+
+    private string LevelName(int lvl)
+    {
+        if (!_levelNames.TryGetValue(lvl, out var name))
+        {
+            name = "level_" + lvl.ToString(CultureInfo.InvariantCulture);
+            _levelNames[lvl] = name;
+        }
+
+        return name;
+    }
 
     private IEnumerator<Wait> SceneTransition()
     {

@@ -55,7 +55,8 @@ public abstract class BaseInteractableModel : Component
     /// <summary>True from <see cref="GrabInteractable"/> until <see cref="DropInteractable"/>.</summary>
     public bool isGrabbed;
 
-    private readonly List<Outline> _outlines = new();
+    // Room for an item's outlines from its load: filled when it is grabbed.
+    private readonly List<Outline> _outlines = new(8);
     private Action? _dropListener;
 
     protected BaseInteractableModel()

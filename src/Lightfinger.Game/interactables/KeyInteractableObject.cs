@@ -94,6 +94,7 @@ public sealed class KeyInteractableObject : BaseInteractableModel
     protected override void OnFirstFrame()
     {
         targetTr = MovingHandController.instance?.movingTargetTransform;
+        _ = Statics;
         var found = new List<Collider>();
         GameObject.GetComponents(found);
         colliders = found.ToArray();

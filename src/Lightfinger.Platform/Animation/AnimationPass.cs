@@ -11,9 +11,13 @@ namespace Lightfinger.Platform.Animation;
 /// </summary>
 public sealed class AnimationPass
 {
-    private readonly List<Animator?> _animators = [];
-    private readonly List<TwoBoneIKConstraint?> _constraints = [];
-    private readonly List<Ragdoll?> _ragdolls = [];
+    // Room for a busy level's animated parts from the start: one enabled at a level's end (an officer that comes to cuff
+    // the hand) must not grow a list in that frame.
+    private const int InitialCapacity = 32;
+
+    private readonly List<Animator?> _animators = new(InitialCapacity);
+    private readonly List<TwoBoneIKConstraint?> _constraints = new(InitialCapacity);
+    private readonly List<Ragdoll?> _ragdolls = new(InitialCapacity);
     private readonly GameRuntime _runtime;
     private bool _holes;
 

@@ -54,13 +54,7 @@ public sealed partial class Animator
     {
         for (var i = 0; i < _pending.Count; i++)
         {
-            var e = _pending[i].Event;
-            if (!_eventBindings.TryGetValue(e, out var binding))
-            {
-                binding = new EventBinding { Target = GameObject, ComponentType = e.ComponentType, Operation = e.Operation, Argument = e.Argument };
-                _eventBindings[e] = binding;
-            }
-
+            var binding = BindingOf(_pending[i].Event);
             binding.Invoke(Runtime.Log);
             if (IsDestroyed || !IsActiveAndEnabled)
             {
@@ -111,8 +105,37 @@ public sealed partial class Animator
             }
         }
 
+        // Room for every trigger at once, so setting the first one in play does not grow the set.
+        _triggers.EnsureCapacity(_controller.Parameters.Count);
+
+        // Every event of the controller's clips bound and resolved with the rest, not at its first firing in play.
+        foreach (var layer in _controller.Layers)
+        {
+            foreach (var state in layer.States)
+            {
+                if (state.Clip is { } clip)
+                {
+                    foreach (var e in clip.Events)
+                    {
+                        BindingOf(e).Prepare();
+                    }
+                }
+            }
+        }
+
         UpdateCurrentState();
         return true;
+    }
+
+    private EventBinding BindingOf(AnimationEvent e)
+    {
+        if (!_eventBindings.TryGetValue(e, out var binding))
+        {
+            binding = new EventBinding { Target = GameObject, ComponentType = e.ComponentType, Operation = e.Operation, Argument = e.Argument };
+            _eventBindings[e] = binding;
+        }
+
+        return binding;
     }
 
     private void Unbind()

@@ -152,10 +152,26 @@ public sealed partial class Animator : Component
     /// <summary>Whether layer <paramref name="layer"/> is cross-fading between two states.</summary>
     public bool IsInTransition(int layer) => EnsureBound() && (uint)layer < (uint)_layers!.Length && _layers[layer].IsFading;
 
+    internal override void PrepareWhileInactive()
+    {
+        // Bound, not woken: the state it shows stays the authored one until the wake.
+        var shown = CurrentState;
+        EnsureBound();
+        CurrentState = shown;
+    }
+
     protected internal override void OnWake()
     {
         CurrentState = DefaultState;
-        EnsureBound();
+        if (_layers is null)
+        {
+            EnsureBound();
+        }
+        else
+        {
+            // Bound while inactive: the state shown is the bound one, as a wake that binds leaves it.
+            UpdateCurrentState();
+        }
     }
 
     protected internal override void OnEnabled() => GameObject.Runtime?.Animation.Add(this);

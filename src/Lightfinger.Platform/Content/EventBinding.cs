@@ -69,6 +69,24 @@ public sealed class EventBinding
         }
     }
 
+    /// <summary>
+    /// Resolves the component and operation now, so the first call allocates nothing; what cannot be resolved yet is
+    /// left to <see cref="Invoke"/>, which logs it when called. Never throws, logs nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        if (!Target.IsAlive())
+        {
+            return;
+        }
+
+        _component = FindComponent(Target!, ComponentType);
+        if (_component is not null && (_operation is null || _operation.ComponentType != _component.GetType()))
+        {
+            _operation = BindableOperation.Resolve(_component.GetType(), Operation, Argument, out _);
+        }
+    }
+
     /// <summary>The loader hands over what it resolved while checking the binding.</summary>
     internal void Prime(BindableOperation operation) => _operation = operation;
 

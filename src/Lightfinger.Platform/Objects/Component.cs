@@ -112,6 +112,15 @@ public abstract class Component
 
     public override string ToString() => $"{_gameObject?.Name ?? "?"} ({GetType().Name})";
 
+    /// <summary>
+    /// When built into a scene inactive (an object a level shows only at its end, say): makes now, while the scene loads,
+    /// what the wake would otherwise make in the frame that activates it. May be called more than once; the wake still comes
+    /// when the object first becomes active.
+    /// </summary>
+    internal virtual void PrepareWhileInactive()
+    {
+    }
+
     /// <summary>Once, when first active in a scene.</summary>
     protected internal virtual void OnWake()
     {

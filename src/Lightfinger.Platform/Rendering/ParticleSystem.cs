@@ -105,6 +105,8 @@ public sealed class ParticleSystem : Component, IParticleSettings
         }
     }
 
+    internal override void PrepareWhileInactive() => _simulation ??= new ParticleSimulation(MaxParticles);
+
     protected internal override void OnWake() => _simulation ??= new ParticleSimulation(MaxParticles);
 
     protected internal override void OnEnabled()

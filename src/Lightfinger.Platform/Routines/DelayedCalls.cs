@@ -10,15 +10,21 @@ namespace Lightfinger.Platform.Routines;
 /// The name is resolved when the call is scheduled (public or private, declared on the type or a base
 /// type); an unknown name is logged as an error. Due calls run in the frame's delayed-call phase in the
 /// order they were scheduled, never in the frame that scheduled them. Calls of destroyed components are
-/// dropped. Main thread only.
+/// dropped. Scheduling and running calls allocate nothing once an operation's name has been resolved for its type.
+/// Main thread only.
 /// </summary>
 public sealed class DelayedCalls
 {
     private const double TimeEpsilon = 1e-6;
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
-    private readonly List<Pending> _pending = new();
-    private readonly List<Pending?> _due = new();
+    /// <summary>Room for the calls a level keeps pending at once, made with the runtime rather than at a level's events.</summary>
+    private const int InitialCapacity = 32;
+
+    private readonly List<Pending> _pending = new(InitialCapacity);
+    private readonly List<Pending?> _due = new(InitialCapacity);
+    private readonly List<Pending> _cancelledDue = new(InitialCapacity);
+    private readonly Stack<Pending> _free = new(InitialCapacity);
     private readonly ILog _log;
     private double _now;
     private int _frame;
@@ -26,6 +32,10 @@ public sealed class DelayedCalls
     public DelayedCalls(ILog log)
     {
         _log = log;
+        for (int i = 0; i < InitialCapacity; i++)
+        {
+            _free.Push(new Pending());
+        }
     }
 
     /// <summary>Calls not yet run.</summary>
@@ -48,7 +58,9 @@ public sealed class DelayedCalls
             return false;
         }
 
-        _pending.Add(new Pending(target, method.CreateDelegate<Action>(target), _now + delaySeconds, _frame));
+        var pending = _free.Count > 0 ? _free.Pop() : new Pending();
+        pending.Set(target, method, _now + delaySeconds, _frame);
+        _pending.Add(pending);
         return true;
     }
 
@@ -57,7 +69,7 @@ public sealed class DelayedCalls
     {
         foreach (var p in _pending)
         {
-            if (p.Target == target && p.Call.Method.Name == operationName)
+            if (p.Target == target && p.Method!.Name == operationName)
             {
                 return true;
             }
@@ -76,6 +88,7 @@ public sealed class DelayedCalls
         {
             if (_pending[read].Target == target)
             {
+                Recycle(_pending[read]);
                 continue;
             }
 
@@ -96,6 +109,8 @@ public sealed class DelayedCalls
         {
             if (_due[i]?.Target == target)
             {
+                // Still referenced by the running phase's loop position: recycled when the phase ends.
+                _cancelledDue.Add(_due[i]!);
                 _due[i] = null;
             }
         }
@@ -123,22 +138,43 @@ public sealed class DelayedCalls
         for (int i = 0; i < _due.Count; i++)
         {
             var p = _due[i];
-            if (p is null || p.Target.IsDestroyed)
+            if (p is null || p.Target!.IsDestroyed)
             {
                 continue;
             }
 
             try
             {
-                p.Call();
+                // Called through reflection rather than a delegate made per call: scheduling and running allocate nothing.
+                p.Method!.Invoke(p.Target, BindingFlags.DoNotWrapExceptions, binder: null, parameters: null, culture: null);
             }
             catch (Exception ex)
             {
-                _log.Error($"Delayed call {p.Call.Method.Name} on {p.Target} failed: {ex}");
+                _log.Error($"Delayed call {p.Method!.Name} on {p.Target} failed: {ex}");
             }
         }
 
+        for (int i = 0; i < _due.Count; i++)
+        {
+            if (_due[i] is { } p)
+            {
+                Recycle(p);
+            }
+        }
+
+        foreach (var p in _cancelledDue)
+        {
+            Recycle(p);
+        }
+
         _due.Clear();
+        _cancelledDue.Clear();
+    }
+
+    private void Recycle(Pending p)
+    {
+        p.Set(null, null, 0, 0);
+        _free.Push(p);
     }
 
     private static MethodInfo? Resolve(Type type, string name)
@@ -157,6 +193,23 @@ public sealed class DelayedCalls
 
     // A class, not a struct: lists of it share the runtime's precompiled list code, where a list of a struct of this
     // assembly has each of its methods compiled the first time it is called, mid-frame (a Replay's first cancel, say).
-    // Scheduling allocates the call's delegate anyway.
-    private sealed record Pending(Component Target, Action Call, double Due, int Frame);
+    // Pooled: a call that ran or was cancelled goes back to the free list.
+    private sealed class Pending
+    {
+        public Component? Target { get; private set; }
+
+        public MethodInfo? Method { get; private set; }
+
+        public double Due { get; private set; }
+
+        public int Frame { get; private set; }
+
+        public void Set(Component? target, MethodInfo? method, double due, int frame)
+        {
+            Target = target;
+            Method = method;
+            Due = due;
+            Frame = frame;
+        }
+    }
 }

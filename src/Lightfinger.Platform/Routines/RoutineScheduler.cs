@@ -15,8 +15,9 @@ public sealed class RoutineScheduler
     private const double TimeEpsilon = 1e-6;
 
     /// <summary>
-    /// Room for a busy level's routines from the start: the pool of ended routines grows as they end, so without it
-    /// a routine ending long after the rest (an officer's rounds, after the win) would allocate in a steady frame.
+    /// Room for a busy level's routines from the start, entries made with the scheduler: otherwise the first routines
+    /// a level starts at its events (the count-down's end, a pick-up) would make theirs then, and the pool of ended
+    /// routines would grow as they end (an officer's rounds, after the win).
     /// </summary>
     private const int InitialCapacity = 64;
 
@@ -29,6 +30,10 @@ public sealed class RoutineScheduler
     public RoutineScheduler(ILog log)
     {
         _log = log;
+        for (int i = 0; i < InitialCapacity; i++)
+        {
+            _free.Push(new Entry());
+        }
     }
 
     /// <summary>Number of routines still running.</summary>

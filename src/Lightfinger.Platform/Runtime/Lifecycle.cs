@@ -268,6 +268,12 @@ internal sealed class Lifecycle
                 c.HasWoken = true;
                 Call(c, static x => x.OnWake(), "OnWake");
             }
+            else if (!c.HasWoken && !c.IsDestroyed)
+            {
+                // Built inactive: what its activation in play would look up or make for the first time, made now.
+                CallbackKindsOf.Get(c.GetType());
+                Call(c, static x => x.PrepareWhileInactive(), "PrepareWhileInactive");
+            }
         }
 
         foreach (var c in items)

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using Lightfinger.Platform.Files;
 
 namespace Lightfinger.Platform.Services;
 
@@ -9,7 +10,8 @@ namespace Lightfinger.Platform.Services;
 /// the given clock), <c>status</c> (<c>start</c>, <c>complete</c>, <c>fail</c>), <c>level</c>,
 /// <c>subLevel</c> and <c>score</c>, and <c>route</c> (how a level was lost) when the game sent one. Events sent before <see cref="Initialize"/> are written too.
 /// Read the file back with <see cref="AnalyticsLog.ReadAll"/>. Main thread only; a failed write is
-/// logged as an error and never throws.
+/// logged as an error and never throws. An event allocates nothing (on Linux; elsewhere its file's stream): a level's start
+/// and end are frames of play.
 /// </summary>
 public sealed class JsonlAnalytics : IAnalytics
 {
@@ -19,6 +21,9 @@ public sealed class JsonlAnalytics : IAnalytics
     private readonly TimeProvider _time;
     private readonly ILog _log;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    private readonly Utf8JsonWriter _writer;
+    private readonly AppendedFile _file;
+    private readonly Action _createFolder;
     private bool _failed;
 
     public JsonlAnalytics(DataDirectory directory, TimeProvider time, ILog log)
@@ -27,6 +32,9 @@ public sealed class JsonlAnalytics : IAnalytics
         _time = time;
         _log = log;
         FilePath = directory.FilePath(FileName);
+        _file = new AppendedFile(FilePath);
+        _writer = new Utf8JsonWriter(_buffer);
+        _createFolder = () => _directory.TryCreate(out _);
     }
 
     /// <summary>The absolute path of <c>analytics.jsonl</c>.</summary>
@@ -53,19 +61,19 @@ public sealed class JsonlAnalytics : IAnalytics
             EventsBeforeInitialize++;
 
         _buffer.ResetWrittenCount();
-        using (var writer = new Utf8JsonWriter(_buffer))
-        {
-            writer.WriteStartObject();
-            Span<char> timestamp = stackalloc char[LogFormat.TimestampLength];
-            writer.WriteString("timestamp", timestamp[..LogFormat.FormatTimestamp(timestamp, _time.GetUtcNow())]);
-            writer.WriteString("status", statusName);
-            writer.WriteString("level", levelName ?? string.Empty);
-            writer.WriteString("subLevel", subLevelName ?? string.Empty);
-            writer.WriteNumber("score", score);
-            if (route is not null)
-                writer.WriteString("route", route);
-            writer.WriteEndObject();
-        }
+        var writer = _writer;
+        writer.Reset(_buffer);
+        writer.WriteStartObject();
+        Span<char> timestamp = stackalloc char[LogFormat.TimestampLength];
+        writer.WriteString("timestamp", timestamp[..LogFormat.FormatTimestamp(timestamp, _time.GetUtcNow())]);
+        writer.WriteString("status", statusName);
+        writer.WriteString("level", levelName ?? string.Empty);
+        writer.WriteString("subLevel", subLevelName ?? string.Empty);
+        writer.WriteNumber("score", score);
+        if (route is not null)
+            writer.WriteString("route", route);
+        writer.WriteEndObject();
+        writer.Flush();
 
         _buffer.Write("\n"u8);
         Append(_buffer.WrittenSpan);
@@ -75,15 +83,7 @@ public sealed class JsonlAnalytics : IAnalytics
     {
         try
         {
-            _directory.TryCreate(out _);
-
-            // Opening a FIFO for writing blocks until a reader comes, so a FIFO in its place is refused.
-            if (Files.FileKinds.Of(FilePath) == Files.FileKind.Fifo)
-                throw new IOException("it is a FIFO, not a regular file");
-
-            // Opened per event: events are rare, and the file stays readable and movable in between.
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            stream.Write(line);
+            _file.Append(line, _createFolder);
             _failed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

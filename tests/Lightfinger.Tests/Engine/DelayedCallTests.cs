@@ -15,6 +15,15 @@ public sealed class DelayedCallTests
         private void Private() => calls.Add(-Runtime.Time.Time);
     }
 
+    private sealed class Counter : Component
+    {
+        public int count;
+
+        private void Count() => count++;
+
+        private void Throw() => throw new InvalidOperationException("the call's own failure");
+    }
+
     private sealed class Destroyer : Component
     {
         public Component? victim;
@@ -105,5 +114,76 @@ public sealed class DelayedCallTests
         Assert.True(victim.IsDestroyed);
         Assert.Single(witness.calls);
         Assert.Equal(0, runtime.DelayedCalls.Count);
+    }
+
+    [Fact]
+    public void ACallCancelledWhileDue_IsRecycledOnce_SoEveryLaterCallRunsOnItsOwnTarget()
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var obj = runtime.CreateObject("T");
+        var destroyer = obj.AddComponent<Destroyer>();
+        var victim = obj.AddComponent<Target>();
+        destroyer.victim = victim;
+        destroyer.Invoke("DestroyVictim", 0f);
+        victim.Invoke("Public", 0f); // due in the same pass, cancelled from inside it
+        runtime.Frames(1);
+
+        // More calls than the runtime keeps ready: a call recycled twice would serve two of them and lose one.
+        var counters = Enumerable.Range(0, 40).Select(i => runtime.CreateObject("C" + i).AddComponent<Counter>()).ToList();
+        foreach (var c in counters)
+        {
+            c.Invoke("Count", 0f);
+        }
+
+        runtime.Frames(2);
+
+        Assert.Empty(victim.calls);
+        Assert.All(counters, c => Assert.Equal(1, c.count));
+    }
+
+    [Fact]
+    public void SchedulingAndRunningCalls_AllocatesNothing_OnceTheOperationIsKnown()
+    {
+        var runtime = TestRuntime.Create(_ => { });
+        var counter = runtime.CreateObject("T").AddComponent<Counter>();
+        void Round()
+        {
+            counter.Invoke("Count", 0f);
+            counter.Invoke("Count", 0.05f);
+            for (int i = 0; i < 5; i++)
+            {
+                runtime.Frame(1f / 60f);
+            }
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            Round(); // the name resolved, the call's invoker made
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(22, counter.count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void ACallThatThrows_IsLoggedWithItsOwnException_AndTheNextCallsRun()
+    {
+        var log = new RecordingLog();
+        var runtime = TestRuntime.Create(log, _ => { });
+        var counter = runtime.CreateObject("T").AddComponent<Counter>();
+        counter.Invoke("Throw", 0f);
+        counter.Invoke("Count", 0f);
+
+        runtime.Frames(1);
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains("Delayed call Throw", error);
+        Assert.Contains("InvalidOperationException: the call's own failure", error);
+        Assert.DoesNotContain("TargetInvocationException", error);
+        Assert.Equal(1, counter.count);
     }
 }

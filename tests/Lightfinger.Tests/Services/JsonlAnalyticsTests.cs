@@ -72,6 +72,28 @@ public sealed class JsonlAnalyticsTests : IDisposable
         Assert.Equal(1, _log.Count(LogLevel.Warning));
     }
 
+    [LinuxFact]
+    public void AnEvent_AllocatesNothing_AndTheFileIsOpenedPerEvent_SoOneRemovedMeanwhileIsMadeAnew()
+    {
+        var analytics = new JsonlAnalytics(new DataDirectory(Path.Combine(_temp.Path, "data")), _time, _log);
+        analytics.Progression(ProgressionStatus.Start, "level_1", "", -1);
+        File.Delete(analytics.FilePath);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        analytics.Progression(ProgressionStatus.Fail, "level_1", "", 0, "seen");
+        analytics.Progression(ProgressionStatus.Complete, "level_2", "", 1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(
+            [
+                "{\"timestamp\":\"2026-05-06T07:08:09.250Z\",\"status\":\"fail\",\"level\":\"level_1\",\"subLevel\":\"\",\"score\":0,\"route\":\"seen\"}",
+                "{\"timestamp\":\"2026-05-06T07:08:09.250Z\",\"status\":\"complete\",\"level\":\"level_2\",\"subLevel\":\"\",\"score\":1}",
+            ],
+            File.ReadAllLines(analytics.FilePath));
+        Assert.Equal(0, allocated);
+        Assert.Empty(_log.Entries);
+    }
+
     [Fact]
     public void UnwritableFolder_LogsOneError_ForARunOfFailures()
     {
@@ -118,5 +140,17 @@ public sealed class JsonlAnalyticsTests : IDisposable
         var error = Assert.Throws<InvalidDataException>(() => AnalyticsLog.ReadAll(path));
 
         Assert.Contains($"{path}:3:", error.Message, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>A test of what the game does on Linux alone (its own calls to the OS there): skipped elsewhere, saying so.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "Linux only: elsewhere an event's file is written through a stream";
+        }
     }
 }
