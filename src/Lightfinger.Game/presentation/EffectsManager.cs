@@ -21,7 +21,7 @@ public sealed class EffectsManager : Component
 
     /// <summary>The pools, built at wake.</summary>
     [NonSerialized]
-    public Dictionary<EffectType, List<EffectModel>> spawnedEffects = new();
+    public Dictionary<EffectType, List<EffectModel>> spawnedEffects = new(EffectTypeComparer.Instance);
 
     /// <summary>The registered manager of the running game (possibly destroyed with its scene).</summary>
     public static EffectsManager? instance
@@ -90,7 +90,7 @@ public sealed class EffectsManager : Component
 
     private void BuildPools()
     {
-        spawnedEffects = new Dictionary<EffectType, List<EffectModel>>();
+        spawnedEffects = new Dictionary<EffectType, List<EffectModel>>(EffectTypeComparer.Instance);
         foreach (var template in effectModels)
         {
             // A second template of a type is ignored: a pool grows from the first template of its type.
@@ -195,5 +195,18 @@ public sealed class EffectsManager : Component
     private sealed class EffectsStatics
     {
         public EffectsManager? instance;
+    }
+
+    /// <summary>
+    /// Compares effect types as the integers they are. The default comparer of an enum key boxes both values in the
+    /// players' build (precompiled with the runtime as one composite image), once per effect shown.
+    /// </summary>
+    private sealed class EffectTypeComparer : IEqualityComparer<EffectType>
+    {
+        public static readonly EffectTypeComparer Instance = new();
+
+        public bool Equals(EffectType x, EffectType y) => x == y;
+
+        public int GetHashCode(EffectType type) => (int)type;
     }
 }

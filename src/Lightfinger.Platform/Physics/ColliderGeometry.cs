@@ -45,6 +45,15 @@ internal readonly record struct ColliderGeometry(
     /// <summary>Where a cone's centre of mass lies from its apex, as a fraction of its length.</summary>
     public const float ConeCentreFromApex = 0.75f;
 
+    // Written out because the compiler's version compares Kind through EqualityComparer<ColliderShapeKind>.Default,
+    // which boxes both values in the players' build (precompiled with the runtime as one composite image), and this
+    // comparison runs for every collider every step.
+    public bool Equals(ColliderGeometry other) =>
+        Kind == other.Kind && Size.Equals(other.Size) && Radius.Equals(other.Radius) && Height.Equals(other.Height)
+        && Offset.Equals(other.Offset) && Rotation.Equals(other.Rotation);
+
+    public override int GetHashCode() => HashCode.Combine((int)Kind, Size, Radius, Height, Offset, Rotation);
+
     /// <summary>
     /// True when both build the same Jitter primitive, so one can become the other by its placement alone: any two
     /// cones (their sizes live in the transformation), or shapes of one kind and the same sizes.
