@@ -75,10 +75,14 @@ public sealed partial class VisionTrigger
     public bool IsFlashing => didFinish && _flashing;
 
     /// <summary>Whether the ray can still catch the hand: it is shown, has caught nothing, and the level is on with targets left.</summary>
-    public bool CanCatch =>
-        IsActiveAndEnabled && !didFinish
-        && GameManager.instance?.gameState == GameState.Started
-        && !(LevelsManager.instance?.DidAchiveAllLevelTargets() ?? false);
+    public bool CanCatch => CanCatchOncePlaying && GameManager.instance?.gameState == GameState.Started;
+
+    /// <summary>
+    /// Whether the ray can catch the hand once play is on: it is shown, has caught nothing, and the level has targets
+    /// left. True during the count-down already, when the level is on show but nothing can catch yet.
+    /// </summary>
+    public bool CanCatchOncePlaying =>
+        IsActiveAndEnabled && !didFinish && !(LevelsManager.instance?.DidAchiveAllLevelTargets() ?? false);
 
     /// <summary>The share (0..1) of its colour's opacity the cone is drawn with.</summary>
     public float ShownShare => _shownShare;

@@ -209,7 +209,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
             return;
         }
 
-        var desired = FrameWatchers(ClampToBox(target.Position + curOffset), target.Position);
+        var desired = FrameWatchers(ClampToBox(target.Position + curOffset), target.Position, countingDown: false);
         Transform.Position = Smoothing.SmoothDamp(Transform.Position, desired, ref followVel, smoothFactor, dt);
         if (lookAtTarget)
         {
@@ -219,9 +219,11 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     /// <summary>
     /// Moves the follow position, without turning the camera, so that every vision ray that could catch the hand soon
-    /// has its eye on screen beside the hand: what can catch you is never off the edge.
+    /// has its eye on screen beside the hand: what can catch you is never off the edge. While
+    /// <paramref name="countingDown"/>, the rays that will catch once play starts count already: the count-down's
+    /// flight shows the level, and its watchers are whole on screen from the first frame on.
     /// </summary>
-    private Vector3 FrameWatchers(Vector3 desired, Vector3 hand)
+    private Vector3 FrameWatchers(Vector3 desired, Vector3 hand, bool countingDown)
     {
         _view ??= GameObject.GetComponent<Camera>();
         if (!_view.IsAlive() || Runtime.Screen.Height <= 0)
@@ -240,7 +242,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
             // Where the eye will be by the time the smoothed follow catches up, so a walking guard is not left behind.
             var eye = ray.Eye + (ray.EyeVelocity * smoothFactor);
             float distance = Vector3.Distance(ray.Eye, hand);
-            if (ray.CanCatch || ray.IsFlashing)
+            if (ray.CanCatch || ray.IsFlashing || (countingDown && ray.CanCatchOncePlaying))
             {
                 bool near = distance < ray.Reach + FramingLead;
                 points[count++] = new FramedPoint(eye, near ? WatcherMarginX : FarWatcherMarginX, near ? WatcherMarginY : FarWatcherMarginY);
@@ -310,8 +312,8 @@ public sealed class CameraController : MonoSingleton<CameraController>
             {
                 t += Runtime.Time.DeltaTime * speed;
                 float a = Math.Clamp(t, 0f, 1f);
-                Transform.Position = Vector3.Lerp(startInitPos, startEndPos, a);
                 Transform.EulerAngles = Vector3.Lerp(startInitRot, startEndRot, a);
+                Transform.Position = FramedFlightPosition(Vector3.Lerp(startInitPos, startEndPos, a));
                 elapsed += Runtime.Time.DeltaTime;
                 if (elapsed >= 1f)
                 {
@@ -332,8 +334,8 @@ public sealed class CameraController : MonoSingleton<CameraController>
             Runtime.Audio.Play(Sounds.CountdownGo);
         }
 
-        Transform.Position = startEndPos;
         Transform.EulerAngles = startEndRot;
+        Transform.Position = FramedFlightPosition(startEndPos);
         GameManager.instance?.StartGame();
         yield return Wait.Seconds(GoTextSeconds);
         if (countDownText.IsAlive())
@@ -343,6 +345,10 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
         yield return Wait.Seconds(AfterCountDownSeconds);
     }
+
+    /// <summary>The count-down's flight position, moved as the follow will move it so the level's watchers are on screen.</summary>
+    private Vector3 FramedFlightPosition(Vector3 position) =>
+        target.IsAlive() ? FrameWatchers(position, target.Position, countingDown: true) : position;
 
     // The count-down's numbers, made once rather than once a second.
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];

@@ -6,6 +6,7 @@ using Lightfinger.Game.Characters;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Interactables;
+using Lightfinger.Game.Presentation;
 using Lightfinger.Hosting;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
@@ -23,7 +24,7 @@ namespace Lightfinger.Tests.Levels;
 /// the farthest the ray can catch it from: the cone's rim plus the hand's trigger radius, the officer's spotting
 /// distance, or for a sleeper the distance from which he grows more alert as he stirs. Every losing proof caught by a
 /// ray keeps that ray's eye on screen while it flashes, so the player sees who caught them, and every watcher is whole
-/// on screen at a level's opening (however far off); and carrying loot towards a sack, the sack is not hidden by the
+/// on screen from the count-down's flight to a level's opening (however far off); and carrying loot towards a sack, the sack is not hidden by the
 /// objective panel at the bottom. New levels' proofs are picked up from the proofs folder as they
 /// are added.
 /// </summary>
@@ -64,19 +65,16 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     [MemberData(nameof(WinningProofs))]
-    public void AtTheOpening_EveryWatcherIsWholeOnScreen(string level, string proof)
+    public void FromTheCountDownToTheOpening_EveryWatcherIsWholeOnScreen(string level, string proof)
     {
+        // The count-down's flight shows the level before play starts, and the follow takes a moment to settle after
+        // "GO!": every frame from the flight's first to this far into play is checked.
         const int SettledFrame = 40;
         const float HeadAboveEye = 0.4f;
         var cut = new List<string>();
-        int playFrame = 0;
-        Replay(level, proof, (runtime, view, frame) =>
+        int countDownFrames = 0, playFrame = 0;
+        void Check(GameRuntime runtime, ScreenView view, int frame, string phase)
         {
-            if (++playFrame != SettledFrame)
-            {
-                return;
-            }
-
             foreach (var ray in AllRays(runtime))
             {
                 if (!ray.IsActiveAndEnabled || ray.didFinish)
@@ -89,13 +87,26 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
                 var (hx, hy, headOn) = view.Place(eye + (Vector3.UnitY * HeadAboveEye));
                 if (!eyeOn || !headOn)
                 {
-                    cut.Add(string.Create(CultureInfo.InvariantCulture, $"{ray.GameObject.GetPath()}: eye at ({x:0.00}, {y:0.00}), head top at ({hx:0.00}, {hy:0.00})"));
+                    cut.Add(string.Create(CultureInfo.InvariantCulture, $"{phase} frame {frame}: {ray.GameObject.GetPath()}: eye at ({x:0.00}, {y:0.00}), head top at ({hx:0.00}, {hy:0.00})"));
                 }
             }
+        }
+
+        Replay(level, proof, (runtime, view, frame) =>
+        {
+            if (++playFrame <= SettledFrame)
+            {
+                Check(runtime, view, frame, "play");
+            }
+        }, onCountDownFrame: (runtime, view, frame) =>
+        {
+            countDownFrames++;
+            Check(runtime, view, frame, "count-down");
         });
 
+        Assert.True(countDownFrames > 0, $"{proof} showed no count-down.");
         Assert.True(playFrame >= SettledFrame, $"{proof} was over before its opening had settled.");
-        Assert.True(cut.Count == 0, $"At the opening of {level} a watcher is cut off by the screen's edge: " + string.Join("; ", cut));
+        Assert.True(cut.Count == 0, $"{cut.Count} frames of {level}'s opening had a watcher cut off by the screen's edge, the first: " + string.Join("; ", cut.Take(5)));
     }
 
     [Theory]
@@ -177,8 +188,12 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
         return data;
     }
 
-    /// <summary>Plays the proof headless from its level's menu, calling <paramref name="onPlayFrame"/> on every frame of play; the state it ended in.</summary>
-    private GameState Replay(string level, string proof, Action<GameRuntime, ScreenView, int> onPlayFrame)
+    /// <summary>
+    /// Plays the proof headless from its level's menu, calling <paramref name="onPlayFrame"/> on every frame of play and
+    /// <paramref name="onCountDownFrame"/> on every frame of the count-down before it; the state it ended in.
+    /// </summary>
+    private GameState Replay(string level, string proof, Action<GameRuntime, ScreenView, int> onPlayFrame,
+        Action<GameRuntime, ScreenView, int>? onCountDownFrame = null)
     {
         string file = Path.Combine(ContentValidator.DefaultDirectory, "proofs", proof);
         using var header = JsonDocument.Parse(File.ReadLines(file).First());
@@ -195,11 +210,12 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
             runtime.Frame(HeadlessHost.FrameSeconds);
             runtime.MakeCurrent();
             state = GameManager.instance?.gameState ?? GameState.NotStarted;
-            if (state == GameState.Started)
+            bool countingDown = state == GameState.NotStarted && (CameraController.instance?.countDownCor.IsSet ?? false);
+            if (state == GameState.Started || (countingDown && onCountDownFrame is not null))
             {
                 var camera = Camera.Main(runtime)!;
                 var view = new PresentationCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, (float)width / height);
-                onPlayFrame(runtime, new ScreenView(view, width, height), frame);
+                (countingDown ? onCountDownFrame! : onPlayFrame)(runtime, new ScreenView(view, width, height), frame);
             }
         }
 
