@@ -122,6 +122,7 @@ public sealed partial class PoliceOfficerController
     private IEnumerator<Wait> SleepingCor()
     {
         yield return Wait.Seconds(fallAsleepDelay);
+        _noddingOff = true;
         if (!SleepIsOver)
         {
             SetBool(TextResources.POLICE_SLEEPING_ANIM, true);

@@ -171,6 +171,12 @@ public sealed partial class PoliceOfficerController : Component
     /// <summary>He has turned on the thief after a loss; his sleep is over for good.</summary>
     private bool _turnedAngry;
 
+    /// <summary>
+    /// His wait before nodding off is over: from then on he is dozing, not awake at his post. Until then a sleeper
+    /// watches with his full look, and a bump is a contact with an awake man, not a waking.
+    /// </summary>
+    private bool _noddingOff;
+
     private Action? _startPickingUpScenario;
 
     /// <summary>Adds <paramref name="nudgeValue"/> to the alertness; at 0.8 or more the officer is no longer asleep.</summary>
@@ -216,6 +222,9 @@ public sealed partial class PoliceOfficerController : Component
     {
         playerSkinMR = GameObject.GetComponentInChildren<SkinnedMeshRenderer>();
         policeCharAnimator = GameObject.GetComponentInChildren<Animator>();
+
+        // Room in his hand for the cup he picks up in play.
+        pickUpCupAnchor?.ReserveChildren(pickUpCupAnchor.ChildCount + 1);
     }
 
     protected override void OnEnabled()
@@ -259,8 +268,9 @@ public sealed partial class PoliceOfficerController : Component
             return;
         }
 
-        // Bumping a sleeper wakes him: that is how the player lost, not the bump itself.
-        string route = isAsleep ? LossRoute.Woken : LossRoute.Contact;
+        // Bumping a sleeper wakes him: that is how the player lost, not the bump itself. One still awake before he
+        // nods off was simply bumped into.
+        string route = isAsleep && _noddingOff ? LossRoute.Woken : LossRoute.Contact;
         isAsleep = false;
         LevelsManager.instance?.LevelLost(route);
     }

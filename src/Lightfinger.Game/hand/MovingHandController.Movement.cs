@@ -81,6 +81,26 @@ public sealed partial class MovingHandController
         Runtime.Routines.Start(PositionLerp(handPos));
     }
 
+    /// <summary>
+    /// Finger travel (screen widths, x and y) that something holding the hand took no part of, such as a bag's pull
+    /// dragged on past its opening, for the hand to cover now as if just dragged: with the finger already lifted the
+    /// hand covers it, then freezes.
+    /// </summary>
+    public void CoverHeldBackDrag(Vector3 travel)
+    {
+        if (!canMove)
+        {
+            return;
+        }
+
+        AddPendingDrag(travel);
+        if (!hasInput && HasPendingStep)
+        {
+            _freezeWhenCaughtUp = true;
+            ToggleRigKinematicState(false);
+        }
+    }
+
     [Bindable]
     public Vector3 GetDeltaMovement() => deltaMovement;
 

@@ -21,7 +21,8 @@ public interface IUiVisitor
 /// </summary>
 public sealed class UiTree
 {
-    private readonly List<UiCanvas> _canvases = [];
+    // Room for the game's canvases from the start: the first tap in play must not grow it.
+    private readonly List<UiCanvas> _canvases = new(16);
 
     public void Walk<TVisitor>(GameRuntime runtime, ref TVisitor visitor)
         where TVisitor : struct, IUiVisitor

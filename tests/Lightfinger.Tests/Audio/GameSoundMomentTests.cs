@@ -271,7 +271,7 @@ public sealed class GameSoundMomentTests : IDisposable
         Quaternion? lidAt = null;
         var clicks = new List<int>();
         var moments = new Dictionary<string, int>();
-        var recorder = Play("levels/level_briefcase", ShippedScripts.Proof("levels/level_briefcase", "win"), 1500, runtime =>
+        var recorder = Play("levels/level_briefcase", ShippedScripts.Proof("levels/level_briefcase", "win"), 1600, runtime =>
         {
             briefcase ??= runtime.Scenes.FindActive<BriefcaseController>();
             money ??= runtime.Scenes.FindActive<MoneyDeckInteractable>();
@@ -310,7 +310,7 @@ public sealed class GameSoundMomentTests : IDisposable
         int? snoring = null;
         var moments = new Dictionary<string, int>();
         int? woke = null;
-        var recorder = Play("levels/level_briefcase", ShippedScripts.Proof("levels/level_briefcase", "woken"), 1450, runtime =>
+        var recorder = Play("levels/level_briefcase", ShippedScripts.Proof("levels/level_briefcase", "woken"), 1500, runtime =>
         {
             guard ??= runtime.Scenes.FindActive<PoliceOfficerController>();
             snoring ??= guard?.snoreSound.IsSet == true ? runtime.Time.FrameCount : null;

@@ -137,6 +137,36 @@ public sealed class VisionAndContactTests
         Assert.Equal(GameState.GameOver, f.Game.gameState);
     }
 
+    /// <summary>A sleeper is awake at his post until his doze delay is over: a bump before that is a contact, after it a waking.</summary>
+    [Theory]
+    [InlineData(1f, LossRoute.Contact)]
+    [InlineData(3.5f, LossRoute.Woken)]
+    public void BumpingASleeper_BeforeHeNodsOff_IsAContact_AfterItWakesHim(float bumpAfterSeconds, string route)
+    {
+        using var f = WithRealHand();
+        var target = f.Hand.movingTargetTransform!;
+        var officer = Officer(f, o =>
+        {
+            o.canSleep = true;
+            o.fallAsleepDelay = 3f;
+        });
+        // A sleeper stays where he was put: his start position is for an officer who cannot sleep.
+        officer.Transform.Position = target.Position + new Vector3(0f, -0.75f, 3f);
+        officer.visionRayTr!.GameObject.SetActive(false);
+        f.Hand.ToggleRigKinematicState(false);
+        f.Game.StartGame();
+        officer.GoToSleep();
+        f.Runtime.Frames((int)(bumpAfterSeconds * 60f));
+        Assert.Equal(GameState.Started, f.Game.gameState);
+
+        target.Position = officer.Transform.Position + new Vector3(0f, 0.75f, -0.45f);
+        f.Runtime.Frames(3);
+
+        Assert.Equal(GameState.GameOver, f.Game.gameState);
+        Assert.Equal(route, f.Levels.lossRoute);
+        Assert.False(officer.isAsleep);
+    }
+
     [Fact]
     public void AContactWithAnythingElse_ChangesNothing()
     {

@@ -91,6 +91,38 @@ public sealed class BagTests
     public void TheShippedBag_OpensByTheDistancePulledDown_SlowOrFast(float pixelsPerFrame, float down, float backUp, bool opens)
     {
         using var f = Started();
+        var bag = PullTheShippedBag(f, pixelsPerFrame, down, backUp);
+
+        Assert.Equal(opens, bag.didFinish);
+        Assert.Equal(opens, bag.moneyDeckInteractable!.interectState);
+        Assert.Equal(0f, bag.pendingPull);
+    }
+
+    /// <summary>A pull dragged on past the opening: the hand follows the rest of it down, as far after a fast pull as after a steady one.</summary>
+    [Fact]
+    public void PastTheOpening_TheHandFollowsTheRestOfThePull_AsFarAfterAFastPullAsAfterASteadyOne()
+    {
+        float HandBelowItsRoot(float pixelsPerFrame, float down)
+        {
+            using var f = Started();
+            PullTheShippedBag(f, pixelsPerFrame, down, 0f);
+            Assert.False(f.Hand.isAttached);
+            return f.Hand.Transform.Position.Z - f.Hand.movingTargetTransform!.Position.Z;
+        }
+
+        // 78 px more than a pull just past the opening: 13 more full steps of the hand.
+        const float Step = GameFlowFixture.HandSensitivity / 60f / 60f;
+        float steady = HandBelowItsRoot(6f, 330f);
+        Assert.InRange(steady - HandBelowItsRoot(6f, 252f), 12.7f * Step, 13.3f * Step);
+        foreach (float fast in new[] { 10.67f, 20f })
+        {
+            float below = HandBelowItsRoot(fast, 330f);
+            Assert.True(MathF.Abs(below - steady) < 0.3f * Step, $"a pull at {fast} px a frame left the hand {below} below its root, a steady one {steady}");
+        }
+    }
+
+    private static BagController PullTheShippedBag(GameFlowFixture f, float pixelsPerFrame, float down, float backUp)
+    {
         var bag = f.Runtime.Instantiate(ProjectContent.Template("templates/loot/businessman_bag")).GetComponent<BagController>()!;
         bag.Transform.Position = new Vector3(0f, 0f, 2f);
         f.Game.StartGame();
@@ -114,11 +146,8 @@ public sealed class BagTests
         }
 
         f.Pointer.Release();
-        f.Runtime.Frames(60);
-
-        Assert.Equal(opens, bag.didFinish);
-        Assert.Equal(opens, bag.moneyDeckInteractable!.interectState);
-        Assert.Equal(0f, bag.pendingPull);
+        f.Seconds(1.5f);
+        return bag;
     }
 
     [Fact]

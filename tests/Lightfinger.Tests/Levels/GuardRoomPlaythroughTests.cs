@@ -19,7 +19,7 @@ public sealed class GuardRoomPlaythroughTests
     [Fact]
     public void ScriptedPlay_WaitsForHimToDoze_PressesBothLatches_TakesTheCashOnceHeSettles_AndWins()
     {
-        using var run = ScriptedLevelRun.Play(Level, "win", 1500);
+        using var run = ScriptedLevelRun.Play(Level, "win", 1600);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("GameFinished", run.GameState);
@@ -46,7 +46,7 @@ public sealed class GuardRoomPlaythroughTests
     [Fact]
     public void ScriptedPlay_ReachingForTheCashWhileHeStirs_WakesHim_HeShutsTheCase_AndTheHandIsCuffed()
     {
-        using var run = ScriptedLevelRun.Play(Level, "woken", 1550);
+        using var run = ScriptedLevelRun.Play(Level, "woken", 1600);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("GameOver", run.GameState);

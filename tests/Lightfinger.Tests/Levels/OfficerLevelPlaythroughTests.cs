@@ -42,6 +42,7 @@ public sealed class OfficerLevelPlaythroughTests
         { "levels/level_sleeper", "/Levels/Night Watch/Officer", "win", 1260, Route.Win },
         { "levels/level_sleeper", "/Levels/Night Watch/Officer", "seen", 820, Route.Seen },
         { "levels/level_sleeper", "/Levels/Night Watch/Officer", "woken", 1460, Route.Woken },
+        { "levels/level_sleeper", "/Levels/Night Watch/Officer", "contact", 700, Route.Bumped },
         { "levels/level_guard", "/Levels/Evidence Room/Officer", "win", 1200, Route.Win },
         { "levels/level_guard", "/Levels/Evidence Room/Officer", "seen", 1250, Route.Seen },
         { "levels/level_guard", "/Levels/Evidence Room/Officer", "too-close", 1150, Route.TooClose },

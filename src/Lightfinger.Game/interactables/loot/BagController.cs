@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lightfinger.Game.Characters;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
@@ -131,6 +132,12 @@ public sealed class BagController : Component
         if (MovingHandController.instance is { } hand)
         {
             hand.isAttached = false;
+
+            // What a fast pull dragged on past the opening, the hand now follows, as it would have after a steady one.
+            if (pendingPull > 0f)
+            {
+                hand.CoverHeldBackDrag(new Vector3(0f, -pendingPull * hand.dragPerFullStep, 0f));
+            }
         }
 
         LevelsManager.instance?.UpdateLevelStateConfig(1, false);
