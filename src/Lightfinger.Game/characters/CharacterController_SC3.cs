@@ -129,18 +129,22 @@ public sealed class CharacterController_SC3 : Component, ILevelClock
         if (!_answerLooked && animator.IsAlive() && animator.Controller is { Layers.Count: > 0 } controller)
         {
             _answerLooked = true;
-            foreach (var s in controller.Layers[0].States)
+            // Indexed, not enumerated: the lists' enumerators would be made on the heap, in play.
+            var states = controller.Layers[0].States;
+            for (int i = 0; i < states.Count; i++)
             {
+                var s = states[i];
                 if (s.Name != ProposeState || s.Clip is null)
                 {
                     continue;
                 }
 
-                foreach (var e in s.Clip.Events)
+                var events = s.Clip.Events;
+                for (int j = 0; j < events.Count; j++)
                 {
-                    if (e.Operation == nameof(OnProposingAnimFinished))
+                    if (events[j].Operation == nameof(OnProposingAnimFinished))
                     {
-                        _answerAt = e.Time;
+                        _answerAt = events[j].Time;
                     }
                 }
             }

@@ -222,6 +222,9 @@ public sealed partial class PoliceOfficerController : Component
     {
         playerSkinMR = GameObject.GetComponentInChildren<SkinnedMeshRenderer>();
         policeCharAnimator = GameObject.GetComponentInChildren<Animator>();
+
+        // Room in his hand for the cup he picks up in play.
+        pickUpCupAnchor?.ReserveChildren(pickUpCupAnchor.ChildCount + 1);
     }
 
     protected override void OnEnabled()

@@ -272,6 +272,8 @@ public sealed class LevelController : Component
 
     protected override void OnFirstFrame()
     {
+        MenuManager.instance?.PrepareLevelDescription(levelObjectiveDescription);
+        MenuManager.instance?.PrepareLevelDescription(levelInfoDescription);
         UpdateLevelStateConfig(0, true);
         var hand = MovingHandController.instance;
         if (hand is not null)

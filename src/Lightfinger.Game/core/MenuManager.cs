@@ -79,6 +79,10 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         }
     }
 
+    /// <summary>Readies the objective's box for <paramref name="description"/>, while the level loads: showing it then allocates nothing.</summary>
+    public void PrepareLevelDescription(string? description) =>
+        TextWritingEffect.instance?.Prepare(objectiveDescriptionTMP, description);
+
     private static void SetVisible(GameObject? panel, bool visible)
     {
         if (panel.IsAlive())

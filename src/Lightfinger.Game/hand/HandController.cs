@@ -50,7 +50,8 @@ public sealed class HandController : Component
     /// <summary>The pose last requested.</summary>
     public HandAnimationState currentAnimationState = HandAnimationState.Idle;
 
-    private readonly List<PoseBlend> blends = [];
+    // A few made with the hand: the first pose changes in play (nearing an item, taking it) find a free one.
+    private readonly List<PoseBlend> blends = [new(), new(), new(), new()];
     private float fingerWeight;
     private float fingerWeightGoal;
     private float fingerWeightRate = 1f;

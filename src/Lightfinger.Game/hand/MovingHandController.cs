@@ -98,7 +98,7 @@ public sealed partial class MovingHandController : MonoSingleton<MovingHandContr
 
     /// <summary>Every target item that ever attached, by the item's identity number. Never cleared.</summary>
     [NonSerialized]
-    public Dictionary<int, GameObject> attachedObjectsDictionary = new();
+    public Dictionary<int, GameObject> attachedObjectsDictionary = new(8);
 
     private RigidBody? _targetBody;
 
@@ -111,6 +111,10 @@ public sealed partial class MovingHandController : MonoSingleton<MovingHandContr
     protected override void OnFirstFrame()
     {
         screenWidth = Runtime.Screen.Width;
+
+        // Room on the pivots for the items the hand takes in play.
+        attachmentPivot?.ReserveChildren(attachmentPivot.ChildCount + 2);
+        indexFingerAttachmentPivot?.ReserveChildren(indexFingerAttachmentPivot.ChildCount + 2);
         _targetBody = movingTargetTransform.IsAlive() ? movingTargetTransform.GameObject.GetComponent<RigidBody>() : null;
         if (handController.IsAlive())
         {

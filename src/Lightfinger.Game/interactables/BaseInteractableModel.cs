@@ -138,6 +138,9 @@ public abstract class BaseInteractableModel : Component
         // Before anything else: the item's object always carries a rigid body, so one is added when missing.
         rigBody = GameObject.GetComponent<RigidBody>() ?? GameObject.AddComponent<RigidBody>();
         SetupInteractionCollider();
+
+        // Room for the effects shown on the item in play (its glow as the hand nears).
+        Transform.ReserveChildren(Transform.ChildCount + 2);
     }
 
     protected override void OnEnabled()

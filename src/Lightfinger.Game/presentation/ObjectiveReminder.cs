@@ -18,6 +18,28 @@ public sealed class ObjectiveReminder : Component
     /// <summary>The full objective's box: while it shows, the reminder stays away.</summary>
     public GameObject? objectiveBox;
 
+    // Room in the box for every text the level may remind of, made while it loads (the box's panel shows once play starts).
+    protected override void OnBuiltInactive() => ReserveRoom();
+
+    protected override void OnFirstFrame() => ReserveRoom();
+
+    private void ReserveRoom()
+    {
+        if (!label.IsAlive() || LevelsManager.instance?.currentLevelModel?.levelController is not { } level || !level.IsAlive())
+        {
+            return;
+        }
+
+        label.Reserve(System.Text.Encoding.UTF8.GetByteCount(level.levelObjectiveDescription ?? string.Empty));
+        foreach (var r in level.reminders)
+        {
+            if (r?.text is { } text)
+            {
+                label.Reserve(System.Text.Encoding.UTF8.GetByteCount(text));
+            }
+        }
+    }
+
     protected override void OnUpdate()
     {
         string? text = null;

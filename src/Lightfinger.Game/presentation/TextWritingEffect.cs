@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Text;
 using Lightfinger.Game.Core;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Routines;
@@ -13,6 +15,9 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
     /// <summary>Default pause after each revealed character, seconds.</summary>
     public float delayBetweenCharacters = 0.1f;
 
+    private readonly Dictionary<string, string[]> _stages = new(StringComparer.Ordinal);
+    private readonly List<Reveal> _reveals = [new(), new()];
+
     public override void Init()
     {
         persistOnSceneLoad = false;
@@ -26,27 +31,125 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
     public void WriteText(Label displayText, string fullText, float overrideDefaultDelay) =>
         StartReveal(displayText, fullText, overrideDefaultDelay == UseDefaultDelay ? delayBetweenCharacters : overrideDefaultDelay);
 
-    /// <summary>Starts the reveal routine on this component with a per-character delay in seconds.</summary>
-    public RoutineHandle StartReveal(Label displayText, string fullText, float delay) =>
-        StartRoutine(Reveal(displayText, fullText, delay));
-
-    private static IEnumerator<Wait> Reveal(Label displayText, string fullText, float delay)
+    /// <summary>
+    /// Makes the reveal of <paramref name="fullText"/> now (while a level loads: each letter's stage of the text) and room
+    /// for it in <paramref name="displayText"/>, so revealing it in play allocates nothing.
+    /// </summary>
+    public void Prepare(Label? displayText, string? fullText)
     {
-        // Every stage of the reveal is made up front, so the letters that follow cost no new strings.
-        var stages = new string[fullText.Length];
-        for (int i = 0; i < stages.Length; i++)
+        if (string.IsNullOrEmpty(fullText))
         {
-            stages[i] = fullText[..(i + 1)];
+            return;
         }
 
-        displayText.Reserve(System.Text.Encoding.UTF8.GetByteCount(fullText));
-        displayText.Text = string.Empty;
-        for (int i = 0; i < fullText.Length && displayText.IsAlive(); i++)
+        StagesOf(fullText);
+        if (displayText.IsAlive())
         {
+            displayText.Reserve(Encoding.UTF8.GetByteCount(fullText));
+        }
+    }
+
+    /// <summary>Starts the reveal routine on this component with a per-character delay in seconds.</summary>
+    public RoutineHandle StartReveal(Label displayText, string fullText, float delay)
+    {
+        var reveal = FreeReveal();
+        reveal.Begin(displayText, fullText, StagesOf(fullText), delay);
+        return StartRoutine(reveal);
+    }
+
+    // Every stage of a reveal made once per text, so the letters that follow cost no new strings.
+    private string[] StagesOf(string fullText)
+    {
+        if (!_stages.TryGetValue(fullText, out var stages))
+        {
+            stages = new string[fullText.Length];
+            for (int i = 0; i < stages.Length; i++)
+            {
+                stages[i] = fullText[..(i + 1)];
+            }
+
+            _stages[fullText] = stages;
+        }
+
+        return stages;
+    }
+
+    private Reveal FreeReveal()
+    {
+        foreach (var reveal in _reveals)
+        {
+            if (!reveal.InUse)
+            {
+                return reveal;
+            }
+        }
+
+        var added = new Reveal();
+        _reveals.Add(added);
+        return added;
+    }
+
+    /// <summary>
+    /// One reveal, as a routine the effect keeps and reuses: each step shows one more letter, then waits the delay. Text
+    /// written by anybody else during the reveal stays and is extended. Free again once the scheduler disposes it.
+    /// </summary>
+    private sealed class Reveal : IEnumerator<Wait>
+    {
+        private Label _label = null!;
+        private string _text = "";
+        private string[] _stages = [];
+        private float _delay;
+        private int _next;
+
+        public bool InUse { get; private set; }
+
+        public Wait Current { get; private set; }
+
+        object IEnumerator.Current => Current;
+
+        public void Begin(Label label, string text, string[] stages, float delay)
+        {
+            _label = label;
+            _text = text;
+            _stages = stages;
+            _delay = delay;
+            _next = -1;
+            InUse = true;
+        }
+
+        public bool MoveNext()
+        {
+            if (!InUse)
+            {
+                return false;
+            }
+
+            if (_next < 0)
+            {
+                _label.Reserve(Encoding.UTF8.GetByteCount(_text));
+                _label.Text = string.Empty;
+            }
+
+            int i = ++_next;
+            if (i >= _text.Length || !_label.IsAlive())
+            {
+                return false;
+            }
+
             // Read back: text written by anybody else during the reveal stays and is extended.
-            string shown = displayText.Text;
-            displayText.Text = shown == (i == 0 ? string.Empty : stages[i - 1]) ? stages[i] : shown + fullText[i];
-            yield return Wait.Seconds(delay);
+            string shown = _label.Text;
+            _label.Text = shown == (i == 0 ? string.Empty : _stages[i - 1]) ? _stages[i] : shown + _text[i];
+            Current = Wait.Seconds(_delay);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            InUse = false;
+            _label = null!;
+            _stages = [];
         }
     }
 }

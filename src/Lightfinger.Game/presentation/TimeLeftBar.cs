@@ -25,13 +25,12 @@ public sealed class TimeLeftBar : Component
     private readonly List<ILevelClock> _clocks = new();
     private int _shownSeconds = -1;
 
+    // The bar's panel shows once play starts: the level's clocks are found while it loads, and again at the first frame.
+    protected override void OnBuiltInactive() => FindClocks();
+
     protected override void OnFirstFrame()
     {
-        if (LevelsManager.instance?.currentLevelModel?.levelObj is { } level && level.IsAlive())
-        {
-            level.GetComponentsInChildren(_clocks, includeInactive: true);
-        }
-
+        FindClocks();
         Show(false);
     }
 
@@ -48,6 +47,15 @@ public sealed class TimeLeftBar : Component
         }
 
         Show(false);
+    }
+
+    private void FindClocks()
+    {
+        _clocks.Clear();
+        if (LevelsManager.instance?.currentLevelModel?.levelObj is { } level && level.IsAlive())
+        {
+            level.GetComponentsInChildren(_clocks, includeInactive: true);
+        }
     }
 
     private void ShowTime(float left, float total)

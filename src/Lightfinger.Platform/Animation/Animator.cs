@@ -152,7 +152,7 @@ public sealed partial class Animator : Component
     /// <summary>Whether layer <paramref name="layer"/> is cross-fading between two states.</summary>
     public bool IsInTransition(int layer) => EnsureBound() && (uint)layer < (uint)_layers!.Length && _layers[layer].IsFading;
 
-    internal override void PrepareWhileInactive()
+    protected internal override void OnBuiltInactive()
     {
         // Bound, not woken: the state it shows stays the authored one until the wake.
         var shown = CurrentState;

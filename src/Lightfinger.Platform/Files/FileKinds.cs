@@ -37,13 +37,20 @@ internal static class FileKinds
     /// </summary>
     public static void FlushFolder(string folder)
     {
+        if (OperatingSystem.IsLinux())
+            FlushFolder(folder, NullTerminated(folder));
+    }
+
+    /// <summary>As <see cref="FlushFolder(string)"/>, with the folder's path already null-terminated in UTF-8 (nothing allocated).</summary>
+    public static void FlushFolder(string folder, byte[] nullTerminated)
+    {
         if (!OperatingSystem.IsLinux())
             return;
 
         unsafe
         {
             int fd;
-            fixed (byte* p = NullTerminated(folder))
+            fixed (byte* p = nullTerminated)
                 fd = LibC.open(p, LibC.O_RDONLY | LibC.O_DIRECTORY | LibC.O_CLOEXEC);
             if (fd < 0)
                 throw new IOException($"cannot open the folder {folder} to flush it (errno {LibC.errno})");

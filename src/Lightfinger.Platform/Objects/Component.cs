@@ -113,11 +113,12 @@ public abstract class Component
     public override string ToString() => $"{_gameObject?.Name ?? "?"} ({GetType().Name})";
 
     /// <summary>
-    /// When built into a scene inactive (an object a level shows only at its end, say): makes now, while the scene loads,
-    /// what the wake would otherwise make in the frame that activates it. May be called more than once; the wake still comes
-    /// when the object first becomes active.
+    /// When built into a scene inactive (a panel shown once play starts, an officer who comes only at a level's end): make
+    /// here, while the scene loads, what the wake or first frame would otherwise make in the frame that activates it. Runs
+    /// after every active component of the same build has woken and been enabled; may run more than once. The wake still
+    /// comes when the object first becomes active.
     /// </summary>
-    internal virtual void PrepareWhileInactive()
+    protected internal virtual void OnBuiltInactive()
     {
     }
 

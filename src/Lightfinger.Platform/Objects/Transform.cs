@@ -325,6 +325,12 @@ public sealed class Transform
     internal List<Transform> ChildList => _children;
 
     /// <summary>
+    /// Keeps room for <paramref name="count"/> children, so that parenting up to that many here later allocates nothing
+    /// (an item taken into the hand in play, an effect shown on an item).
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
+    /// <summary>
     /// Scale, then rotation, then translation, written in place: bit for bit what multiplying the three matrices gives
     /// for finite values (their products with 0 and 1 are exact; adding 0 turns a -0 into 0 as those sums do), at a
     /// third of the cost. Deep bones recompute this every frame they move.

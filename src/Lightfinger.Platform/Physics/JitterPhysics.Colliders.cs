@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Lightfinger.Platform.Diagnostics;
 
 namespace Lightfinger.Platform.Physics;
 
@@ -59,10 +60,12 @@ public sealed partial class JitterPhysics
             || (geometry.DiffersFrom(shape.Geometry) && !geometry.SamePrimitive(shape.Geometry)))
         {
             DropShape(binding);
+            long engine = AllocationAccount.BeginEngine();
             PhysicsBody holder = (owner is null ? null : EngineBody(owner))
                 ?? (binding.StaticHolder ??= scene.CreateBody(collider, MotionType.Static, position, rotation));
             binding.Shape = scene.CreateShape(holder, geometry, layer, collider.IsTrigger, collider);
             binding.Holder = holder;
+            AllocationAccount.EndEngine(engine);
         }
         else
         {

@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using Lightfinger.Platform.Diagnostics;
 using Lightfinger.Platform.Runtime;
 using Lightfinger.Platform.Services;
 
@@ -188,7 +189,9 @@ public sealed partial class JitterPhysics : IPhysicsSimulation, IDisposable
                 rb.AngularVelocity = default;
             }
 
+            long engine = AllocationAccount.BeginEngine();
             rb.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            AllocationAccount.EndEngine(engine);
             if (body.IsKinematic)
             {
                 scene.EndImmovableContacts(physicsBody);

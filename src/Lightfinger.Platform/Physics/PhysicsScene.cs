@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Lightfinger.Platform.Diagnostics;
 
 namespace Lightfinger.Platform.Physics;
 
@@ -207,7 +208,9 @@ internal sealed partial class PhysicsScene : IDisposable
             body.PreviousOrientation = body.Body.Orientation;
         }
 
+        long engine = AllocationAccount.BeginEngine();
         World.Step(dt, false);
+        AllocationAccount.EndEngine(engine);
         UpdateTriggers();
     }
 

@@ -40,7 +40,7 @@ internal sealed class PhysicsShape : TransformedShape
     public PhysicsBody? Body { get; internal set; }
 
     /// <summary>Shapes this one is in contact with (begun and not yet ended), in begin order.</summary>
-    public List<PhysicsShape> Touching { get; } = [];
+    public List<PhysicsShape> Touching { get; } = new(8);
 
     /// <summary>Key of an unordered pair of shapes: the smaller id in the high half.</summary>
     /// <summary>Places the same primitive anew: <paramref name="geometry"/> must build the primitive this shape wraps.</summary>

@@ -4,6 +4,7 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Lightfinger.Platform.Animation;
+using Lightfinger.Platform.Diagnostics;
 using Lightfinger.Platform.Objects;
 using JitterHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 
@@ -265,7 +266,9 @@ internal sealed partial class RagdollParts
         foreach (var p in parts)
         {
             var rb = p.Body.Body;
+            long engine = AllocationAccount.BeginEngine();
             rb.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            AllocationAccount.EndEngine(engine);
             rb.AffectedByGravity = !value;
             rb.SetActivationState(true);
             if (value)

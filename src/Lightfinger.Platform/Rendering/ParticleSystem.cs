@@ -105,7 +105,7 @@ public sealed class ParticleSystem : Component, IParticleSettings
         }
     }
 
-    internal override void PrepareWhileInactive() => _simulation ??= new ParticleSimulation(MaxParticles);
+    protected internal override void OnBuiltInactive() => _simulation ??= new ParticleSimulation(MaxParticles);
 
     protected internal override void OnWake() => _simulation ??= new ParticleSimulation(MaxParticles);
 

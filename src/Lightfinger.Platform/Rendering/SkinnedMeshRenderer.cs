@@ -82,6 +82,11 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         }
     }
 
+    // The weights are made with the renderer (an officer's eyelids), not at the first blink in play.
+    protected internal override void OnWake() => EnsureWeights();
+
+    protected internal override void OnBuiltInactive() => EnsureWeights();
+
     private void EnsureWeights()
     {
         if (_weights.Length != BlendShapes.Count)

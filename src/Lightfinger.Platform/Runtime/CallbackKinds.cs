@@ -66,7 +66,8 @@ internal static class CallbackKindsOf
 /// </summary>
 internal sealed class CallbackList
 {
-    private readonly List<Component?> _items = new();
+    // Room for a busy level's components from the start: one enabled in play (an effect near an item) must not grow it.
+    private readonly List<Component?> _items = new(512);
     private readonly Func<Component, int> _getSlot;
     private readonly Action<Component, int> _setSlot;
     private int _holes;

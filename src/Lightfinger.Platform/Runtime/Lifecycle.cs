@@ -12,9 +12,10 @@ internal sealed class Lifecycle
 {
     private readonly GameRuntime _runtime;
     private readonly List<List<Component>> _buildStack = new();
-    private readonly List<Component> _firstFrame = new();
-    private readonly List<GameObject> _destroyQueue = new();
-    private readonly List<Component> _scratch = new();
+    // Sized for a busy level from the start, so enabling or destroying things in play grows none of them.
+    private readonly List<Component> _firstFrame = new(512);
+    private readonly List<GameObject> _destroyQueue = new(32);
+    private readonly List<Component> _scratch = new(4);
     private readonly Stack<List<Component>> _listPool = new();
     private int _buildDepth;
 
@@ -268,12 +269,6 @@ internal sealed class Lifecycle
                 c.HasWoken = true;
                 Call(c, static x => x.OnWake(), "OnWake");
             }
-            else if (!c.HasWoken && !c.IsDestroyed)
-            {
-                // Built inactive: what its activation in play would look up or make for the first time, made now.
-                CallbackKindsOf.Get(c.GetType());
-                Call(c, static x => x.PrepareWhileInactive(), "PrepareWhileInactive");
-            }
         }
 
         foreach (var c in items)
@@ -281,6 +276,16 @@ internal sealed class Lifecycle
             if (c.HasWoken && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy)
             {
                 Enable(c);
+            }
+        }
+
+        foreach (var c in items)
+        {
+            if (!c.HasWoken && !c.IsDestroyed && !c.GameObject.ActiveInHierarchy)
+            {
+                // Built inactive: what its activation in play would look up or make for the first time, made now.
+                CallbackKindsOf.Get(c.GetType());
+                Call(c, static x => x.OnBuiltInactive(), "OnBuiltInactive");
             }
         }
 

@@ -34,8 +34,16 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     private readonly Action<SettingsWriteStep>? _writeHook;
     private FileStream? _lock;
 
-    // The bytes of the last good settings.json (read or written); null when there is none to back up.
+    // The bytes of the last good settings.json (read or written), the first _goodLength of them; null when there is none
+    // to back up. Kept in a buffer reused from save to save, as are the writer's and the paths' encodings.
     private byte[]? _goodBytes;
+    private int _goodLength;
+    private readonly SettingsFile.Writer _writer = new();
+    private readonly FreshFile _file;
+    private readonly FreshFile _backupFile;
+    private readonly FreshFile _tempFile;
+    private readonly FreshFile _backupTempFile;
+    private readonly byte[] _folderBytes;
     private bool _dirty;
     private bool _unsaved;
 
@@ -54,6 +62,11 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         _backupPath = directory.FilePath(BackupFileName);
         _tempPath = directory.FilePath(TempFileName);
         _backupTempPath = directory.FilePath(BackupTempFileName);
+        _file = new FreshFile(_path);
+        _backupFile = new FreshFile(_backupPath);
+        _tempFile = new FreshFile(_tempPath);
+        _backupTempFile = new FreshFile(_backupTempPath);
+        _folderBytes = FreshFile.NullTerminated(_folder);
 
         if (!directory.TryCreate(out var error))
         {
@@ -140,7 +153,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         var values = TryRead(_path, out var reason, out var bytes);
         if (values is not null)
         {
-            _goodBytes = bytes;
+            KeepGood(bytes);
             return values;
         }
 
@@ -190,21 +203,23 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
 
         try
         {
-            var bytes = SettingsFile.Serialize(_values);
-            WriteFresh(_tempPath, bytes, SettingsWriteStep.TempWritten, SettingsWriteStep.TempFlushed);
+            var bytes = _writer.Write(_values);
+            _tempFile.Write(bytes, _writeHook, SettingsWriteStep.TempWritten);
+            _writeHook?.Invoke(SettingsWriteStep.TempFlushed);
 
             // A damaged settings.json is never copied over a good backup.
             if (_goodBytes is not null)
             {
-                WriteFresh(_backupTempPath, _goodBytes, SettingsWriteStep.BackupWritten, SettingsWriteStep.BackupFlushed);
-                File.Move(_backupTempPath, _backupPath, overwrite: true);
+                _backupTempFile.Write(_goodBytes.AsSpan(0, _goodLength), _writeHook, SettingsWriteStep.BackupWritten);
+                _writeHook?.Invoke(SettingsWriteStep.BackupFlushed);
+                _backupTempFile.MoveOver(_backupFile);
             }
 
             _writeHook?.Invoke(SettingsWriteStep.BackupKept);
-            File.Move(_tempPath, _path, overwrite: true);
-            _goodBytes = bytes;
+            _tempFile.MoveOver(_file);
+            KeepGood(bytes);
             _writeHook?.Invoke(SettingsWriteStep.Replaced);
-            FileKinds.FlushFolder(_folder);
+            FileKinds.FlushFolder(_folder, _folderBytes);
             _writeHook?.Invoke(SettingsWriteStep.FolderFlushed);
             _unsaved = false;
         }
@@ -215,10 +230,12 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    /// <summary>Writes <paramref name="bytes"/> to a new file at <paramref name="path"/> (see <see cref="SavedFile.WriteFresh"/>), telling the hook each step.</summary>
-    private void WriteFresh(string path, byte[] bytes, SettingsWriteStep written, SettingsWriteStep flushed)
+    private void KeepGood(ReadOnlySpan<byte> bytes)
     {
-        SavedFile.WriteFresh(path, bytes, _writeHook is null ? null : () => _writeHook(written));
-        _writeHook?.Invoke(flushed);
+        // Room to spare, made at the load: a save (at a level's win) that grows the file a little copies into it.
+        if (_goodBytes is null || _goodBytes.Length < bytes.Length)
+            _goodBytes = new byte[Math.Max(bytes.Length * 2, 512)];
+        bytes.CopyTo(_goodBytes);
+        _goodLength = bytes.Length;
     }
 }

@@ -59,6 +59,53 @@ internal static class SettingsFile
         return values;
     }
 
+    /// <summary>
+    /// Writes the file's contents, as <see cref="Serialize"/> makes them, again and again into buffers it keeps: a save
+    /// allocates nothing once they have room for the values.
+    /// </summary>
+    internal sealed class Writer
+    {
+        private readonly ArrayBufferWriter<byte> _buffer = new(512);
+        private readonly Utf8JsonWriter _json;
+        private string[] _keys = new string[16];
+
+        public Writer() => _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+
+        /// <summary>The contents for <paramref name="values"/>, valid until the next call.</summary>
+        public ReadOnlySpan<byte> Write(Dictionary<string, int> values)
+        {
+            if (_keys.Length < values.Count)
+                _keys = new string[values.Count * 2];
+            int count = 0;
+            foreach (var pair in values)
+                _keys[count++] = pair.Key;
+
+            // Insertion sort in ordinal order: a handful of keys, and no comparison delegate made per save.
+            for (int i = 1; i < count; i++)
+            {
+                var key = _keys[i];
+                int j = i - 1;
+                while (j >= 0 && string.CompareOrdinal(_keys[j], key) > 0)
+                {
+                    _keys[j + 1] = _keys[j];
+                    j--;
+                }
+
+                _keys[j + 1] = key;
+            }
+
+            _buffer.ResetWrittenCount();
+            _json.Reset(_buffer);
+            _json.WriteStartObject();
+            for (int i = 0; i < count; i++)
+                _json.WriteNumber(_keys[i], values[_keys[i]]);
+            _json.WriteEndObject();
+            _json.Flush();
+            Array.Clear(_keys, 0, count);
+            return _buffer.WrittenSpan;
+        }
+    }
+
     /// <summary>The file contents for <paramref name="values"/>, keys in ordinal order so the file diffs well.</summary>
     public static byte[] Serialize(Dictionary<string, int> values)
     {

@@ -274,6 +274,30 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Empty(_log.Entries);
     }
 
+    [LinuxFact]
+    public void ASave_AllocatesNothing_AndWritesTheFileAndItsBackupAsEver()
+    {
+        using var store = Open();
+        store.SetInt("zeta", 1);
+        store.SetInt("Key_LevelIndex", 2);
+        store.SetInt("alpha", -3);
+        store.Flush();
+        store.SetInt("zeta", 4);
+        store.Flush(); // the writer's buffers and the backup's room made
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetInt("alpha", 5);
+        store.Flush();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var expected = new Dictionary<string, int>(StringComparer.Ordinal) { ["zeta"] = 4, ["Key_LevelIndex"] = 2, ["alpha"] = 5 };
+        Assert.Equal(SettingsFile.Serialize(expected), File.ReadAllBytes(_temp.File(FileSettingsStore.FileName)));
+        expected["alpha"] = -3;
+        Assert.Equal(SettingsFile.Serialize(expected), File.ReadAllBytes(_temp.File(FileSettingsStore.BackupFileName)));
+        Assert.Equal(0, allocated);
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void Write_KeepsPreviousGoodFileAsBackup()
     {

@@ -142,15 +142,3 @@ public sealed class JsonlAnalyticsTests : IDisposable
         Assert.Contains($"{path}:3:", error.Message, StringComparison.Ordinal);
     }
 }
-
-/// <summary>A test of what the game does on Linux alone (its own calls to the OS there): skipped elsewhere, saying so.</summary>
-public sealed class LinuxFactAttribute : FactAttribute
-{
-    public LinuxFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            Skip = "Linux only: elsewhere an event's file is written through a stream";
-        }
-    }
-}

@@ -63,7 +63,7 @@ public sealed class BriefcaseController : Component
 
     /// <summary>Identifiers of the latch objects already counted.</summary>
     [NonSerialized]
-    public HashSet<int> buttonsClickedIDs = new();
+    public HashSet<int> buttonsClickedIDs = new(8);
 
     /// <summary>Open state; the money inside is takeable while it is true.</summary>
     public bool isBriefcaseOpen;
