@@ -122,7 +122,7 @@ public sealed class LevelController : Component
     /// </summary>
     public void StartLevel()
     {
-        float afterGo = CameraController.instance?.GoSecondsLeft ?? 0f;
+        float afterGo = CameraController.loadedInstance?.GoSecondsLeft ?? 0f;
         MenuManager.instance?.ToggleLevelDescription(true, levelObjectiveDescription, afterGo);
         Invoke(nameof(DisableObjectiveDescription), afterGo + MessageSeconds(levelObjectiveDescription));
         if (policeOfficerController.IsAlive())
