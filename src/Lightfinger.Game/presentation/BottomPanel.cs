@@ -31,6 +31,9 @@ public sealed class BottomPanel : Component
         return line;
     }
 
+    // The panels show once play starts: the list they join is made while the level loads.
+    protected override void OnBuiltInactive() => _ = GameStatics.Get<Shown>();
+
     protected override void OnEnabled() => GameStatics.Get<Shown>().List.Add(this);
 
     protected override void OnDisabled() => GameStatics.Get<Shown>().List.Remove(this);
@@ -52,6 +55,6 @@ public sealed class BottomPanel : Component
 
     private sealed class Shown
     {
-        public readonly List<BottomPanel> List = new();
+        public readonly List<BottomPanel> List = new(8);
     }
 }

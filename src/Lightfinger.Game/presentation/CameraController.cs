@@ -21,6 +21,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
 {
     private const float GoTextSeconds = 0.5f;
     private const float AfterCountDownSeconds = 3f;
+    private const string GoText = "GO!";
 
     // Watchers in view: the hand and every eye that could catch it soon stay this far inside the view's half-size
     // (the top and bottom leave room for the badge and the objective), from this much beyond the watcher's reach.
@@ -193,6 +194,9 @@ public sealed class CameraController : MonoSingleton<CameraController>
         // The lookups the follow makes in play (the instance, the sacks to frame), made while the level loads.
         PrepareState();
         _ = StealingBagInteractable.EnabledSacks;
+
+        // Room in the count-down's label for its longest text ("GO!").
+        countDownText?.Reserve(System.Text.Encoding.UTF8.GetByteCount(GoText));
     }
 
     protected override void OnPhysicsStep()
@@ -363,7 +367,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
             if (countDownText.IsAlive())
             {
-                countDownText.Text = "GO!";
+                countDownText.Text = GoText;
                 _goShownAt = Runtime.Time.Time;
             }
 
