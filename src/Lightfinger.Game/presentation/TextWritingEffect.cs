@@ -50,11 +50,21 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
     }
 
     /// <summary>Starts the reveal routine on this component with a per-character delay in seconds.</summary>
+    /// <remarks>A reveal still running on the same label stops: two at once interleaved their letters.</remarks>
     public RoutineHandle StartReveal(Label displayText, string fullText, float delay)
     {
+        foreach (var running in _reveals)
+        {
+            if (running.InUse && running.Shows(displayText))
+            {
+                StopRoutine(running.Handle);
+            }
+        }
+
         var reveal = FreeReveal();
         reveal.Begin(displayText, fullText, StagesOf(fullText), delay);
-        return StartRoutine(reveal);
+        reveal.Handle = StartRoutine(reveal);
+        return reveal.Handle;
     }
 
     // Every stage of a reveal made once per text, so the letters that follow cost no new strings.
@@ -103,7 +113,12 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
 
         public bool InUse { get; private set; }
 
+        /// <summary>The routine it runs as, while <see cref="InUse"/>.</summary>
+        public RoutineHandle Handle { get; set; }
+
         public Wait Current { get; private set; }
+
+        public bool Shows(Label label) => ReferenceEquals(_label, label);
 
         object IEnumerator.Current => Current;
 
