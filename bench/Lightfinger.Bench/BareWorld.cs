@@ -26,15 +26,7 @@ internal sealed class BareWorld : IDisposable
     public BareWorld(JitterPhysics physics)
     {
         var scene = physics.Scene;
-        _world = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            Gravity = scene.World.Gravity,
-            SubstepCount = scene.World.SubstepCount,
-            SolverIterations = scene.World.SolverIterations,
-        };
-        var filter = new LayerRule(scene);
-        _world.BroadPhaseFilter = filter;
+        _world = NewWorld(scene, out var filter);
         var copies = new Dictionary<JitterBody, JitterBody>();
         foreach (var source in scene.World.RigidBodies)
         {
@@ -78,26 +70,31 @@ internal sealed class BareWorld : IDisposable
         }
 
         _world.Step(dt, false);
-        foreach (var trigger in _triggers)
-        {
-            _hits.Clear();
-            _world.DynamicTree.Query(_hits, trigger.WorldBoundingBox);
-            foreach (var proxy in _hits)
-            {
-                if (proxy is RigidBodyShape other && other != trigger && other.RigidBody != trigger.RigidBody
-                    && NarrowPhase.Overlap(trigger, other, trigger.RigidBody.Orientation, other.RigidBody.Orientation, trigger.RigidBody.Position, other.RigidBody.Position))
-                {
-                    Overlaps++;
-                }
-            }
-        }
+        Overlaps += QueryTriggers(_world, _triggers, _hits);
     }
 
-    public void Dispose() => _world.Dispose();
-
-    private JitterBody Copy(JitterBody source, PhysicsBody from, LayerRule filter)
+    /// <summary>An empty world stepped as <paramref name="scene"/>'s is, with the platform's layer rule as its filter.</summary>
+    internal static World NewWorld(PhysicsScene scene, out LayerRule filter)
     {
-        var copy = _world.CreateRigidBody();
+        var world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = scene.World.Gravity,
+            SubstepCount = scene.World.SubstepCount,
+            SolverIterations = scene.World.SolverIterations,
+        };
+        filter = new LayerRule(scene);
+        world.BroadPhaseFilter = filter;
+        return world;
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="source"/> in <paramref name="world"/>: its pose, motion type, mass and material, and each
+    /// of its shapes (registered with <paramref name="filter"/>; the trigger volumes also added to <paramref name="triggers"/>).
+    /// </summary>
+    internal static JitterBody CopyBody(World world, JitterBody source, PhysicsBody from, LayerRule filter, List<RigidBodyShape> triggers)
+    {
+        var copy = world.CreateRigidBody();
         copy.Position = source.Position;
         copy.Orientation = source.Orientation;
         foreach (var shape in from.Shapes)
@@ -108,7 +105,7 @@ internal sealed class BareWorld : IDisposable
             filter.Layers[clone] = (shape.Layer, shape.IsTrigger);
             if (shape.IsTrigger)
             {
-                _triggers.Add(clone);
+                triggers.Add(clone);
             }
         }
 
@@ -117,15 +114,45 @@ internal sealed class BareWorld : IDisposable
         {
             copy.SetMassInertia(source.InverseInertia, 1f / source.Mass, setAsInverse: true);
         }
-        else if (source.MotionType == MotionType.Kinematic)
-        {
-            _kinematic.Add((source, copy));
-        }
 
         copy.AffectedByGravity = source.AffectedByGravity;
         copy.Damping = source.Damping;
         copy.Friction = source.Friction;
         copy.Restitution = source.Restitution;
+        return copy;
+    }
+
+    /// <summary>The platform's trigger queries after a step, on the copies: how many shapes overlap a trigger volume.</summary>
+    internal static int QueryTriggers(World world, List<RigidBodyShape> triggers, List<IDynamicTreeProxy> hits)
+    {
+        int overlaps = 0;
+        foreach (var trigger in triggers)
+        {
+            hits.Clear();
+            world.DynamicTree.Query(hits, trigger.WorldBoundingBox);
+            foreach (var proxy in hits)
+            {
+                if (proxy is RigidBodyShape other && other != trigger && other.RigidBody != trigger.RigidBody
+                    && NarrowPhase.Overlap(trigger, other, trigger.RigidBody.Orientation, other.RigidBody.Orientation, trigger.RigidBody.Position, other.RigidBody.Position))
+                {
+                    overlaps++;
+                }
+            }
+        }
+
+        return overlaps;
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private JitterBody Copy(JitterBody source, PhysicsBody from, LayerRule filter)
+    {
+        var copy = CopyBody(_world, source, from, filter, _triggers);
+        if (source.MotionType == MotionType.Kinematic)
+        {
+            _kinematic.Add((source, copy));
+        }
+
         if (source.MotionType != MotionType.Static)
         {
             copy.Velocity = source.Velocity;
@@ -164,7 +191,7 @@ internal sealed class BareWorld : IDisposable
     }
 
     /// <summary>The platform's rule, on the copies: triggers never make contacts; solid shapes collide as their layers allow.</summary>
-    private sealed class LayerRule(PhysicsScene scene) : IBroadPhaseFilter
+    internal sealed class LayerRule(PhysicsScene scene) : IBroadPhaseFilter
     {
         public Dictionary<IDynamicTreeProxy, (int Layer, bool IsTrigger)> Layers { get; } = [];
 

@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
@@ -11,6 +10,7 @@ using Lightfinger.Game.Interactables;
 using Lightfinger.Platform.Input;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Runtime;
+using Lightfinger.Platform.Services;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 using PlatformBody = Lightfinger.Platform.Physics.RigidBody;
 
@@ -48,7 +48,10 @@ public class LevelOnePhysicsBench
     public void Setup()
     {
         var build = ShippedGame.Load();
-        _runtime = ShippedGame.Boot(build, NoInput.Instance);
+        // Level 1 is no longer the first of the campaign: the saved index picks it.
+        var settings = new MemorySettingsStore();
+        settings.SetInt(TextResources.KEY_GAME_LEVEL_INDEX, OfficerLevelFrameBench.LevelIndex(build, "Prison corridor"));
+        _runtime = ShippedGame.Boot(build, NoInput.Instance, settings: settings);
         _dt = build.Project.Physics.FixedDeltaTime;
         for (int i = 0; i < 120; i++)
         {
@@ -96,19 +99,7 @@ public class LevelOnePhysicsBench
     {
         _bareTarget.Velocity = ToJitter(SweepVelocity(_bareSteps++));
         _bare.Step(_dt, false);
-        foreach (var trigger in bareTriggers)
-        {
-            bareHits.Clear();
-            _bare.DynamicTree.Query(bareHits, trigger.WorldBoundingBox);
-            foreach (var proxy in bareHits)
-            {
-                if (proxy is RigidBodyShape other && other != trigger && other.RigidBody != trigger.RigidBody
-                    && NarrowPhase.Overlap(trigger, other, trigger.RigidBody.Orientation, other.RigidBody.Orientation, trigger.RigidBody.Position, other.RigidBody.Position))
-                {
-                    BareOverlaps++;
-                }
-            }
-        }
+        BareOverlaps += BareWorld.QueryTriggers(_bare, bareTriggers, bareHits);
     }
 
     [Benchmark]
@@ -123,17 +114,10 @@ public class LevelOnePhysicsBench
 
     private Vector3 SweepVelocity(int step) => ((int)(step * _dt / SweepSeconds) % 2 == 0) ? _sweep : -_sweep;
 
+    /// <summary>A bare world of copies of the scene's bodies (the hand's target's copy given out), as <see cref="BareWorld"/> copies them.</summary>
     private World CopyWorld(PhysicsScene scene, out JitterBody target)
     {
-        var world = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            Gravity = scene.World.Gravity,
-            SubstepCount = scene.World.SubstepCount,
-            SolverIterations = scene.World.SolverIterations,
-        };
-        var filter = new BareFilter(scene);
-        world.BroadPhaseFilter = filter;
+        var world = BareWorld.NewWorld(scene, out var filter);
         target = null!;
         foreach (var source in scene.World.RigidBodies)
         {
@@ -142,31 +126,7 @@ public class LevelOnePhysicsBench
                 continue;
             }
 
-            var copy = world.CreateRigidBody();
-            copy.Position = source.Position;
-            copy.Orientation = source.Orientation;
-            foreach (var shape in from.Shapes)
-            {
-                var g = shape.Geometry;
-                var clone = new TransformedShape(g.CreatePrimitive(), g.Offset, g.Transformation());
-                copy.AddShape(clone, MassInertiaUpdateMode.Preserve);
-                filter.Layers[clone] = (shape.Layer, shape.IsTrigger);
-                if (shape.IsTrigger)
-                {
-                    bareTriggers.Add(clone);
-                }
-            }
-
-            copy.MotionType = source.MotionType;
-            if (source.MotionType == MotionType.Dynamic)
-            {
-                copy.SetMassInertia(source.InverseInertia, 1f / source.Mass, setAsInverse: true);
-            }
-
-            copy.AffectedByGravity = source.AffectedByGravity;
-            copy.Damping = source.Damping;
-            copy.Friction = source.Friction;
-            copy.Restitution = source.Restitution;
+            var copy = BareWorld.CopyBody(world, source, from, filter, bareTriggers);
             if (from.Owner == _target)
             {
                 target = copy;
@@ -174,18 +134,5 @@ public class LevelOnePhysicsBench
         }
 
         return target is null ? throw new InvalidOperationException("the hand's target has no body") : world;
-    }
-
-    /// <summary>The platform's rule, on the copies: triggers never make contacts; solid shapes collide as their layers allow.</summary>
-    private sealed class BareFilter(PhysicsScene scene) : IBroadPhaseFilter
-    {
-        public Dictionary<IDynamicTreeProxy, (int Layer, bool IsTrigger)> Layers { get; } = [];
-
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            var a = Layers[proxyA];
-            var b = Layers[proxyB];
-            return !a.IsTrigger && !b.IsTrigger && scene.LayersCollide(a.Layer, b.Layer);
-        }
     }
 }

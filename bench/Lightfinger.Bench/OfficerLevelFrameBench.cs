@@ -62,7 +62,7 @@ public class OfficerLevelFrameBench
         return runtime;
     }
 
-    private static int LevelIndex(ContentBuild build, string level)
+    internal static int LevelIndex(ContentBuild build, string level)
     {
         // The game scene loads in the background after the boot scene's short wait.
         var runtime = ShippedGame.Boot(build, NoInput.Instance);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
+using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
@@ -20,10 +21,12 @@ public sealed partial class VisionTrigger
     private const float DozingShare = 0.3f;
 
     private PoliceOfficerController? _officer;
+    private Transform? _figure;
     private ConeFootprint? _footprint;
     private SphereCollider? _handSphere;
     private float _shownShare = 1f;
     private Vector3 _lastEye;
+    private Vector3 _lastFeet;
     private bool _eyeSeen;
     private bool _flashing;
 
@@ -33,8 +36,14 @@ public sealed partial class VisionTrigger
     /// <summary>The eye the ray looks from: its apex.</summary>
     public Vector3 Eye => Transform.Position;
 
+    /// <summary>Where the character who looks stands: the root of his figure, on the floor (the eye when there is no figure).</summary>
+    public Vector3 Feet => _figure.IsAlive() ? _figure.Position : Eye;
+
     /// <summary>How fast the eye moves (a walking guard, a turning head), world units per second, over the last frame.</summary>
     public Vector3 EyeVelocity { get; private set; }
+
+    /// <summary>How fast the character's feet move (a walking guard), world units per second, over the last frame.</summary>
+    public Vector3 FeetVelocity { get; private set; }
 
     /// <summary>
     /// How near the hand must come to the eye to be caught, world units, the longest of: the cone's rim (its far edge
@@ -117,6 +126,7 @@ public sealed partial class VisionTrigger
     protected override void OnWake()
     {
         _officer = GameObject.GetComponentInParent<PoliceOfficerController>();
+        _figure = GameObject.GetComponentInParent<Animator>()?.Transform;
         _footprint = GameObject.GetComponent<ConeFootprint>() ?? GameObject.AddComponent<ConeFootprint>();
     }
 
@@ -148,9 +158,12 @@ public sealed partial class VisionTrigger
     private void TrackEye()
     {
         var eye = Eye;
+        var feet = Feet;
         float dt = Runtime.Time.DeltaTime;
         EyeVelocity = _eyeSeen && dt > 0f ? (eye - _lastEye) / dt : Vector3.Zero;
+        FeetVelocity = _eyeSeen && dt > 0f ? (feet - _lastFeet) / dt : Vector3.Zero;
         _lastEye = eye;
+        _lastFeet = feet;
         _eyeSeen = true;
     }
 

@@ -21,6 +21,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
 {
     private const float GoTextSeconds = 0.5f;
     private const float AfterCountDownSeconds = 3f;
+    private const string GoText = "GO!";
 
     // Watchers in view: the hand and every eye that could catch it soon stay this far inside the view's half-size
     // (the top and bottom leave room for the badge and the objective), from this much beyond the watcher's reach.
@@ -38,8 +39,10 @@ public sealed class CameraController : MonoSingleton<CameraController>
     private const float SackFramingDistance = 6f;
     private const float SackMarginX = 0.8f;
     private const float SackMarginY = 0.4f;
+    // A watcher's feet stay this far (a share of the half-height) above the top of a panel at the bottom.
+    private const float PanelClearance = 0.05f;
     private const float MaxPullBack = 4f;
-    private const int MaxFramedPoints = 8;
+    private const int MaxFramedPoints = 12;
 
     // Tuning.
 
@@ -107,6 +110,12 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     private Camera? _view;
 
+    // When "GO!" came up (game time), while it shows.
+    private double? _goShownAt;
+
+    // A scene pose the camera holds in play (the proposal's view of the couple): framed as the follow is, without the hand.
+    private Vector3? _heldPose;
+
     public override void Init()
     {
         persistOnSceneLoad = false;
@@ -152,16 +161,20 @@ public sealed class CameraController : MonoSingleton<CameraController>
         if (!noAnim)
         {
             isCameraTransitioning = true;
+            _heldPose = null;
             Runtime.Routines.Start(CameraSceneTransition(entry));
             return;
         }
 
         Transform.Position = entry.pos;
         Transform.Rotation = Rotations.FromEuler(entry.rot);
-        ApplyPoseEffect(entry.scenePosType);
+        ApplyPoseEffect(entry);
     }
 
     public void SetTarget(Transform? _target) => target = _target;
+
+    /// <summary>How long the count-down's "GO!" stays up from now, seconds; 0 when it is not showing.</summary>
+    public float GoSecondsLeft => _goShownAt is { } at ? MathF.Max(0f, GoTextSeconds - (float)(Runtime.Time.Time - at)) : 0f;
 
     /// <summary>Sets the offset in use; with <paramref name="isInit"/> also places the camera at it (clamped).</summary>
     public void SetCurrentOffset(Vector3 newOffset, bool isInit)
@@ -181,6 +194,9 @@ public sealed class CameraController : MonoSingleton<CameraController>
         // The lookups the follow makes in play (the instance, the sacks to frame), made while the level loads.
         PrepareState();
         _ = StealingBagInteractable.EnabledSacks;
+
+        // Room in the count-down's label for its longest text ("GO!").
+        countDownText?.Reserve(System.Text.Encoding.UTF8.GetByteCount(GoText));
     }
 
     protected override void OnPhysicsStep()
@@ -206,10 +222,17 @@ public sealed class CameraController : MonoSingleton<CameraController>
     {
         if (!target.IsAlive())
         {
+            // A held pose keeps the level's characters clear of the panels once play is on.
+            if (_heldPose is { } pose && !isCameraTransitioning && GameManager.instance?.gameState == GameState.Started && defaultTarget.IsAlive())
+            {
+                var framed = FramedPose(pose, Transform.Rotation, gameplay: false);
+                Transform.Position = Smoothing.SmoothDamp(Transform.Position, framed, ref followVel, smoothFactor, dt);
+            }
+
             return;
         }
 
-        var desired = FrameWatchers(ClampToBox(target.Position + curOffset), target.Position, countingDown: false);
+        var desired = FrameWatchers(ClampToBox(target.Position + curOffset), Transform.Rotation, target.Position, frameHand: true, countingDown: false);
         Transform.Position = Smoothing.SmoothDamp(Transform.Position, desired, ref followVel, smoothFactor, dt);
         if (lookAtTarget)
         {
@@ -221,9 +244,10 @@ public sealed class CameraController : MonoSingleton<CameraController>
     /// Moves the follow position, without turning the camera, so that every vision ray that could catch the hand soon
     /// has its eye on screen beside the hand: what can catch you is never off the edge. While
     /// <paramref name="countingDown"/>, the rays that will catch once play starts count already: the count-down's
-    /// flight shows the level, and its watchers are whole on screen from the first frame on.
+    /// flight shows the level, and its watchers are whole on screen from the first frame on. Without
+    /// <paramref name="frameHand"/> the hand is not kept in view (a scene pose that looks away from it).
     /// </summary>
-    private Vector3 FrameWatchers(Vector3 desired, Vector3 hand, bool countingDown)
+    private Vector3 FrameWatchers(Vector3 desired, Quaternion rotation, Vector3 hand, bool frameHand, bool countingDown)
     {
         _view ??= GameObject.GetComponent<Camera>();
         if (!_view.IsAlive() || Runtime.Screen.Height <= 0)
@@ -234,24 +258,39 @@ public sealed class CameraController : MonoSingleton<CameraController>
         var rays = VisionTrigger.EnabledRays;
         Span<FramedPoint> points = stackalloc FramedPoint[MaxFramedPoints];
         int count = 0;
-        points[count++] = new FramedPoint(hand, HandMargin, HandMargin);
-        for (int i = 0; i < rays.Count && count < MaxFramedPoints; i++)
+        if (frameHand)
+        {
+            points[count++] = new FramedPoint(hand, HandMargin, HandMargin);
+        }
+
+        // A watcher is framed from his eye down to his feet, and none of him below the top of a panel at the bottom.
+        float panelLine = BottomPanel.HighestTopBelowCentre() - PanelClearance;
+        for (int i = 0; i < rays.Count && count < MaxFramedPoints - 1; i++)
         {
             var ray = rays[i];
             // A ray that has just caught stays framed while it flashes: the player sees who caught them.
             // Where the eye will be by the time the smoothed follow catches up, so a walking guard is not left behind.
-            var eye = ray.Eye + (ray.EyeVelocity * smoothFactor);
+            var lead = ray.EyeVelocity * smoothFactor;
+            var feetLead = ray.FeetVelocity * smoothFactor;
             float distance = Vector3.Distance(ray.Eye, hand);
+            float marginX, marginY;
             if (ray.CanCatch || ray.IsFlashing || (countingDown && ray.CanCatchOncePlaying))
             {
                 bool near = distance < ray.Reach + FramingLead;
-                points[count++] = new FramedPoint(eye, near ? WatcherMarginX : FarWatcherMarginX, near ? WatcherMarginY : FarWatcherMarginY);
+                (marginX, marginY) = near ? (WatcherMarginX, WatcherMarginY) : (FarWatcherMarginX, FarWatcherMarginY);
             }
             else if (ray.GuardCanCatch && distance < ray.GuardReach + FramingLead)
             {
                 // The ray has stood down (the loot is out, a getaway) but his guard check goes on.
-                points[count++] = new FramedPoint(eye, WatcherMarginX, WatcherMarginY);
+                (marginX, marginY) = (WatcherMarginX, WatcherMarginY);
             }
+            else
+            {
+                continue;
+            }
+
+            points[count++] = new FramedPoint(ray.Eye + lead, marginX, marginY, MathF.Min(marginY, panelLine));
+            points[count++] = new FramedPoint(ray.Feet + feetLead, marginX, marginY, panelLine);
         }
 
         if (count < MaxFramedPoints && NearestSackWhileCarrying(hand) is { } sack)
@@ -261,7 +300,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
         float tanHalfFov = MathF.Tan(_view.FieldOfView * MathF.PI / 360f);
         float aspect = (float)Runtime.Screen.Width / Runtime.Screen.Height;
-        return WatcherFraming.Frame(desired, Transform.Rotation, tanHalfFov, aspect, points[..count], MaxPullBack);
+        return WatcherFraming.Frame(desired, rotation, tanHalfFov, aspect, points[..count], MaxPullBack);
     }
 
     /// <summary>While the hand carries something, the nearest sack within <see cref="SackFramingDistance"/> of it, else null.</summary>
@@ -328,7 +367,8 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
             if (countDownText.IsAlive())
             {
-                countDownText.Text = "GO!";
+                countDownText.Text = GoText;
+                _goShownAt = Runtime.Time.Time;
             }
 
             Runtime.Audio.Play(Sounds.CountdownGo);
@@ -338,6 +378,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
         Transform.Position = FramedFlightPosition(startEndPos);
         GameManager.instance?.StartGame();
         yield return Wait.Seconds(GoTextSeconds);
+        _goShownAt = null;
         if (countDownText.IsAlive())
         {
             countDownText.GameObject.SetActive(false);
@@ -346,9 +387,18 @@ public sealed class CameraController : MonoSingleton<CameraController>
         yield return Wait.Seconds(AfterCountDownSeconds);
     }
 
-    /// <summary>The count-down's flight position, moved as the follow will move it so the level's watchers are on screen.</summary>
+    /// <summary>
+    /// The count-down's flight position, moved as the camera will move it in play so the level's watchers are on screen:
+    /// with the hand in view while the camera follows it, without while it holds a scene pose.
+    /// </summary>
     private Vector3 FramedFlightPosition(Vector3 position) =>
-        target.IsAlive() ? FrameWatchers(position, target.Position, countingDown: true) : position;
+        defaultTarget.IsAlive() && (target.IsAlive() || _heldPose is not null)
+            ? FrameWatchers(position, Transform.Rotation, defaultTarget.Position, frameHand: target.IsAlive(), countingDown: true)
+            : position;
+
+    /// <summary>A scene pose as the camera frames it in play: play's pose with the hand in view, any other without.</summary>
+    private Vector3 FramedPose(Vector3 position, Quaternion rotation, bool gameplay) =>
+        defaultTarget.IsAlive() ? FrameWatchers(position, rotation, defaultTarget.Position, frameHand: gameplay, countingDown: false) : position;
 
     // The count-down's numbers, made once rather than once a second.
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
@@ -376,23 +426,26 @@ public sealed class CameraController : MonoSingleton<CameraController>
         {
             t += Runtime.Time.DeltaTime * cameraTransitionSpeed;
             float a = Math.Clamp(1f - MathF.Cos(t * MathF.PI / 2f), 0f, 1f);
-            Transform.Position = Vector3.Lerp(initPos, entry.pos, a);
+            // Towards the pose as it will be framed, so the move ends where the camera then stays.
+            var end = FramedPose(entry.pos, tarRot, entry.scenePosType == ScenePosType.Gameplay);
+            Transform.Position = Vector3.Lerp(initPos, end, a);
             Transform.Rotation = Quaternion.Lerp(initRot, tarRot, a);
             yield return Wait.NextFrame;
         }
         while (t < 1f);
 
-        Transform.Position = entry.pos;
+        Transform.Position = FramedPose(entry.pos, tarRot, entry.scenePosType == ScenePosType.Gameplay);
         Transform.Rotation = tarRot;
         isCameraTransitioning = false;
-        ApplyPoseEffect(entry.scenePosType);
+        ApplyPoseEffect(entry);
     }
 
-    private void ApplyPoseEffect(ScenePosType type)
+    private void ApplyPoseEffect(CameraScenePosition entry)
     {
         var hand = MovingHandController.instance;
-        bool gameplay = type == ScenePosType.Gameplay;
+        bool gameplay = entry.scenePosType == ScenePosType.Gameplay;
         hand?.HandMeshStatus(gameplay);
         target = gameplay ? defaultTarget : null;
+        _heldPose = gameplay ? null : entry.pos;
     }
 }

@@ -21,6 +21,14 @@ public sealed class CampaignCompleteCard : Component
     /// <summary>The label of the button that goes on to the next level.</summary>
     public Label? nextLabel;
 
+    // The card shows at the campaign's end: room for its words in its labels is made while the level loads.
+    protected override void OnBuiltInactive()
+    {
+        title?.Reserve(System.Text.Encoding.UTF8.GetByteCount(ClearedTitle));
+        message?.Reserve(System.Text.Encoding.UTF8.GetByteCount(ClearedMessage));
+        nextLabel?.Reserve(System.Text.Encoding.UTF8.GetByteCount(ClearedButton));
+    }
+
     protected override void OnEnabled()
     {
         if (LevelsManager.instance is not { } levels || !levels.ClearedTheCampaign)

@@ -13,6 +13,16 @@ public sealed class LossCard : Component
     public Label? title;
     public Label? message;
 
+    // The card shows at a loss: room for each route's words in its labels is made while the level loads.
+    protected override void OnBuiltInactive()
+    {
+        Reserve(null);
+        foreach (var route in LossRoute.All)
+        {
+            Reserve(route);
+        }
+    }
+
     protected override void OnEnabled() => Show(LevelsManager.instance?.lossRoute);
 
     /// <summary>Writes the words for <paramref name="route"/> into the card.</summary>
@@ -28,5 +38,12 @@ public sealed class LossCard : Component
         {
             message.Text = line;
         }
+    }
+
+    private void Reserve(string? route)
+    {
+        var (heading, line) = LossCardTexts.For(route);
+        title?.Reserve(System.Text.Encoding.UTF8.GetByteCount(heading));
+        message?.Reserve(System.Text.Encoding.UTF8.GetByteCount(line));
     }
 }

@@ -49,12 +49,25 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
         }
     }
 
-    /// <summary>Starts the reveal routine on this component with a per-character delay in seconds.</summary>
-    public RoutineHandle StartReveal(Label displayText, string fullText, float delay)
+    /// <summary>
+    /// Starts the reveal routine on this component with a per-character delay in seconds: the text is emptied at once
+    /// and its first letter shows <paramref name="startAfter"/> seconds later.
+    /// </summary>
+    /// <remarks>A reveal still running on the same label stops: two at once interleaved their letters.</remarks>
+    public RoutineHandle StartReveal(Label displayText, string fullText, float delay, float startAfter = 0f)
     {
+        foreach (var running in _reveals)
+        {
+            if (running.InUse && running.Shows(displayText))
+            {
+                StopRoutine(running.Handle);
+            }
+        }
+
         var reveal = FreeReveal();
-        reveal.Begin(displayText, fullText, StagesOf(fullText), delay);
-        return StartRoutine(reveal);
+        reveal.Begin(displayText, fullText, StagesOf(fullText), delay, startAfter);
+        reveal.Handle = StartRoutine(reveal);
+        return reveal.Handle;
     }
 
     // Every stage of a reveal made once per text, so the letters that follow cost no new strings.
@@ -99,20 +112,27 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
         private string _text = "";
         private string[] _stages = [];
         private float _delay;
+        private float _startAfter;
         private int _next;
 
         public bool InUse { get; private set; }
 
+        /// <summary>The routine it runs as, while <see cref="InUse"/>.</summary>
+        public RoutineHandle Handle { get; set; }
+
         public Wait Current { get; private set; }
+
+        public bool Shows(Label label) => ReferenceEquals(_label, label);
 
         object IEnumerator.Current => Current;
 
-        public void Begin(Label label, string text, string[] stages, float delay)
+        public void Begin(Label label, string text, string[] stages, float delay, float startAfter)
         {
             _label = label;
             _text = text;
             _stages = stages;
             _delay = delay;
+            _startAfter = startAfter;
             _next = -1;
             InUse = true;
         }
@@ -128,6 +148,12 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
             {
                 _label.Reserve(Encoding.UTF8.GetByteCount(_text));
                 _label.Text = string.Empty;
+                if (_startAfter > 0f)
+                {
+                    Current = Wait.Seconds(_startAfter);
+                    _startAfter = 0f;
+                    return true;
+                }
             }
 
             int i = ++_next;

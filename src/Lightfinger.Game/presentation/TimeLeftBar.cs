@@ -26,7 +26,11 @@ public sealed class TimeLeftBar : Component
     private int _shownSeconds = -1;
 
     // The bar's panel shows once play starts: the level's clocks are found while it loads, and again at the first frame.
-    protected override void OnBuiltInactive() => FindClocks();
+    protected override void OnBuiltInactive()
+    {
+        FindClocks();
+        secondsLabel?.Reserve(SecondsTexts[^1].Length);
+    }
 
     protected override void OnFirstFrame()
     {

@@ -2,8 +2,18 @@ using System.Numerics;
 
 namespace Lightfinger.Game.Presentation;
 
-/// <summary>A world point the camera keeps in view, within a share (0..1) of the view's half-width and half-height.</summary>
-public readonly record struct FramedPoint(Vector3 World, float MarginX, float MarginY);
+/// <summary>
+/// A world point the camera keeps in view, within a share (0..1) of the view's half-width either side, of its half-height
+/// above the centre (<see cref="MarginY"/>) and below it (<see cref="MarginBelow"/>).
+/// </summary>
+public readonly record struct FramedPoint(Vector3 World, float MarginX, float MarginY, float MarginBelow)
+{
+    /// <summary>A point kept within the same share of the half-height above and below the centre.</summary>
+    public FramedPoint(Vector3 world, float marginX, float marginY)
+        : this(world, marginX, marginY, marginY)
+    {
+    }
+}
 
 /// <summary>
 /// Keeps a set of points in view without turning the camera: the camera slides across its own view plane (right and
@@ -63,7 +73,7 @@ public static class WatcherFraming
                 }
 
                 // Point i's lowest allowed shift must not pass point j's highest one.
-                float mi = Margin(points[i], horizontal) * tan, mj = Margin(points[j], horizontal) * tan;
+                float mi = MarginAbove(points[i], horizontal) * tan, mj = MarginBelow(points[j], horizontal) * tan;
                 float gap = Along(local[i], horizontal) - Along(local[j], horizontal) - (mi * local[i].Z) - (mj * local[j].Z);
                 if (mi + mj > 0f)
                 {
@@ -87,10 +97,9 @@ public static class WatcherFraming
                 continue;
             }
 
-            float half = Margin(points[i], horizontal) * tan * depth;
             float along = Along(local[i], horizontal);
-            lowest = MathF.Max(lowest, along - half);
-            highest = MathF.Min(highest, along + half);
+            lowest = MathF.Max(lowest, along - (MarginAbove(points[i], horizontal) * tan * depth));
+            highest = MathF.Min(highest, along + (MarginBelow(points[i], horizontal) * tan * depth));
         }
 
         if (float.IsInfinity(lowest) || float.IsInfinity(highest))
@@ -103,5 +112,8 @@ public static class WatcherFraming
 
     private static float Along(Vector3 v, bool horizontal) => horizontal ? v.X : v.Y;
 
-    private static float Margin(FramedPoint p, bool horizontal) => horizontal ? p.MarginX : p.MarginY;
+    // The margin on the view's + side (above the centre, across: right of it) and on its - side (below, left).
+    private static float MarginAbove(FramedPoint p, bool horizontal) => horizontal ? p.MarginX : p.MarginY;
+
+    private static float MarginBelow(FramedPoint p, bool horizontal) => horizontal ? p.MarginX : p.MarginBelow;
 }

@@ -75,7 +75,7 @@ public sealed class EventBinding
     /// </summary>
     public void Prepare()
     {
-        if (!Target.IsAlive())
+        if (!Target.IsAlive() || (_component is { IsDestroyed: false } resolved && resolved.GameObject == Target && _operation?.ComponentType == resolved.GetType()))
         {
             return;
         }
@@ -92,8 +92,11 @@ public sealed class EventBinding
 
     internal static Component? FindComponent(GameObject target, string typeName)
     {
-        foreach (var c in target.Components)
+        // Indexed: an enumerator over the read-only list would be made on the heap at every resolution.
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
             {
                 if (t.Name == typeName && !c.IsDestroyed)
@@ -120,6 +123,15 @@ public sealed class EventBindingList
     public List<EventBinding> Bindings { get; set; } = [];
 
     public int Count => Bindings.Count;
+
+    /// <summary>Resolves every binding now (see <see cref="EventBinding.Prepare"/>), so the first call allocates nothing.</summary>
+    public void Prepare()
+    {
+        for (var i = 0; i < Bindings.Count; i++)
+        {
+            Bindings[i].Prepare();
+        }
+    }
 
     /// <summary>Invokes every binding in order; never throws (each failure is logged to <paramref name="log"/>).</summary>
     public void Invoke(ILog log)

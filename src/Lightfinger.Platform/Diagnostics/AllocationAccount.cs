@@ -7,9 +7,9 @@ namespace Lightfinger.Platform.Diagnostics;
 /// level's load is a fault. Two kinds are accounted, on the thread that counts, while <see cref="Counting"/> is on there:
 /// <list type="bullet">
 /// <item>the physics engine's own objects (<see cref="EngineBytes"/>): Jitter2 makes an arbiter for each new pair of touching
-/// bodies and grows its tables and step buffers to the most it has needed, builds a body's and shape's objects when a
-/// collider is bound anew in play (an item's body disabled in a lock, a vision ray at the level's end), and queues a body
-/// whose motion changes; a bare Jitter2 world pays these alike;</item>
+/// bodies and grows its tables and step buffers to the most it has needed, builds a body's, shape's or joint's objects when
+/// a collider or joint is bound anew in play (an item's body disabled in a lock, a vision ray at the level's end), and
+/// queues a body whose motion changes; a bare Jitter2 world pays these alike;</item>
 /// <item>each routine started (<see cref="RoutineStarted"/>): a routine written as an iterator method is an object the compiler
 /// makes at each call; the ones started most often (the hand's pose blends, the typewriter) are kept and reused instead.</item>
 /// </list>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Lightfinger.Platform.Diagnostics;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 using JitterHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 
@@ -42,8 +43,10 @@ public sealed partial class JitterPhysics
             return;
         }
 
+        long engine = AllocationAccount.BeginEngine();
         binding.Release(scene.World);
         binding.Create(scene.World, other, ownBody.Body);
+        AllocationAccount.EndEngine(engine);
         binding.MadeWith = connected;
         ownBody.Body.SetActivationState(true);
     }

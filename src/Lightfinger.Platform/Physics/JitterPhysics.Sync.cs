@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Lightfinger.Platform.Diagnostics;
 
 namespace Lightfinger.Platform.Physics;
 
@@ -37,8 +38,11 @@ public sealed partial class JitterPhysics
             JQuaternion rotation = t.Rotation;
             if (!body.IsKinematic || (position - rb.Position).Length() > Settings.KinematicTeleportDistance)
             {
+                // A teleport moves the body in the engine's tree, which may grow its own buffers.
+                long engine = AllocationAccount.BeginEngine();
                 rb.Position = position;
                 rb.Orientation = rotation;
+                AllocationAccount.EndEngine(engine);
                 sync.Body.ResetInterpolation();
             }
             else

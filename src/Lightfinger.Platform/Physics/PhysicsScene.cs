@@ -117,7 +117,9 @@ internal sealed partial class PhysicsScene : IDisposable
         }
 
         body.Body.SetActivationState(true);
+        long engine = AllocationAccount.BeginEngine();
         World.DynamicTree.Update(shape);
+        AllocationAccount.EndEngine(engine);
     }
 
     /// <summary>Detaches the shape; its contacts end with a made-up leave, its trigger pairs leave at the next step.</summary>

@@ -32,6 +32,11 @@ public sealed class Button : Component
     /// <summary>Raised on each click, before the bound operations.</summary>
     public event Action? Clicked;
 
+    // Its bindings resolved while the scene loads, so the first click in play (PLAY, Replay) allocates nothing.
+    protected internal override void OnWake() => OnClick.Prepare();
+
+    protected internal override void OnBuiltInactive() => OnClick.Prepare();
+
     /// <summary>Clicks the button as the pointer would (nothing happens when not interactable). Never throws.</summary>
     public void Click()
     {

@@ -68,17 +68,10 @@ public sealed class UiTree
     {
         rect = new UiRect(0, 0, screen.Width, screen.Height);
         canvasScale = 1f;
-        var path = new List<Transform>();
         UiCanvas? canvas = null;
-        for (var t = element.Transform; t is not null; t = t.Parent)
+        for (var t = element.Transform; t is not null && canvas is null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<UiCanvas>() is { } found)
-            {
-                canvas = found;
-                break;
-            }
-
-            path.Add(t);
+            canvas = t.GameObject.GetComponent<UiCanvas>();
         }
 
         if (canvas is null)
@@ -87,15 +80,20 @@ public sealed class UiTree
         }
 
         canvasScale = canvas.ScaleFor(screen);
-        for (var i = path.Count - 1; i >= 0; i--)
+        rect = PlaceBelow(element.Transform, canvas.Transform, rect, canvasScale);
+        return true;
+    }
+
+    /// <summary>The rectangle of <paramref name="t"/>, its parents' placed first, up to (not counting) the canvas's.</summary>
+    private static UiRect PlaceBelow(Transform t, Transform canvas, UiRect screen, float canvasScale)
+    {
+        if (t == canvas || t.Parent is null)
         {
-            if (path[i].GameObject.GetComponent<RectTransform>() is { } rt)
-            {
-                rect = rt.Resolve(rect, canvasScale);
-            }
+            return screen;
         }
 
-        return true;
+        var parent = PlaceBelow(t.Parent, canvas, screen, canvasScale);
+        return t.GameObject.GetComponent<RectTransform>() is { } rt ? rt.Resolve(parent, canvasScale) : parent;
     }
 
     private static void CollectCanvases(Scene scene, List<UiCanvas> into)

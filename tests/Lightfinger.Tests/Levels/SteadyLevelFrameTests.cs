@@ -1,7 +1,9 @@
+using System.Runtime.CompilerServices;
 using Lightfinger.Hosting;
 using Lightfinger.Hosting.Proofs;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Content.Proofs;
+using Lightfinger.Platform.Diagnostics;
 using Lightfinger.Platform.Input;
 
 namespace Lightfinger.Tests.Levels;
@@ -14,24 +16,20 @@ public sealed class SteadyFrameCollection
 }
 
 /// <summary>
-/// Every level of the campaign's list, and the whole of each level's winning proof, played headless from the menu:
-/// after the boot's load, a frame of play allocates nothing on any thread. What the levels and proofs are is read
-/// from the content, so a level added to the list is covered at once. A winning proof may allocate only in the few
-/// frames where something happens once (a pick-up, the level's start and end, a body's first contacts), never in a
-/// run of ordinary frames, and nothing at all once the level is over.
+/// Every level of the campaign's list, and the whole of each level's proofs, winning and losing, played headless from the
+/// menu: once the game scene has loaded (the level built with it), a frame allocates nothing on any thread beyond what
+/// <see cref="AllocationAccount"/> accounts for: the physics engine's own objects (new contact pairs, a collider bound anew,
+/// a body's change of motion) and the iterators of the routines started in it. What the levels and proofs are is read from
+/// the content, so a level or proof added is covered at once.
 /// </summary>
 [Collection(SteadyFrameCollection.Name)]
 public sealed class SteadyLevelFrameTests : IDisposable
 {
-    // The boot scene's wait and the game scene's load, and the first blink of an officer (his ray's routine starts).
-    private const int LoadFrames = 300;
     private const int IdleFrames = 900;
     // Long enough for the endings to play out: the proposal's slap comes 5.5 s after the ring, and its fall settles.
     private const int FramesAfterProof = 1200;
-    private const int SettledFrames = 300;
-
-    // One-off events of a whole winning run; a frame-by-frame allocation runs past this in a second or two.
-    private const int MaxEventFrames = 48;
+    // Room for the routines a run starts (the busiest proofs start a few dozen).
+    private const int MaxRoutines = 4096;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-steady-").FullName;
 
@@ -50,17 +48,14 @@ public sealed class SteadyLevelFrameTests : IDisposable
         return data;
     }
 
-    /// <summary>Each level's winning proof under the content's proofs folder.</summary>
-    public static TheoryData<string, string> WinningProofs()
+    /// <summary>Every proof under the content's proofs folder, with its level.</summary>
+    public static TheoryData<string, string> Proofs()
     {
         var data = new TheoryData<string, string>();
         foreach (var file in Directory.GetFiles(Path.Combine(ContentValidator.DefaultDirectory, "proofs"), "*" + Proof.Extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var header = ScriptedInputFile.Load(file).Header;
-            if (header?.Expect == Proof.Win)
-            {
-                data.Add(Proof.LevelTemplate(header.Value.Level ?? Path.GetFileName(Path.GetDirectoryName(file)!)), file);
-            }
+            data.Add(Proof.LevelTemplate(header?.Level ?? Path.GetFileName(Path.GetDirectoryName(file)!)), file);
         }
 
         return data;
@@ -68,38 +63,36 @@ public sealed class SteadyLevelFrameTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void ALevelLeftAtTheMenu_AllocatesNothingInAnyFrame(int index, string level)
+    public void ALevelLeftAtTheMenu_AllocatesNothingAfterTheLoad(int index, string level)
     {
-        var frames = Allocating(index, script: null, LoadFrames + IdleFrames);
+        var frames = Unaccounted(index, script: null, IdleFrames);
 
         Assert.True(frames.Count == 0, $"{level} at the menu allocated in frames {Describe(frames)}");
     }
 
     [Theory]
-    [MemberData(nameof(WinningProofs))]
-    public void AWinningProofPlayedWhole_AllocatesOnlyAtItsEvents_AndNothingOnceWon(string level, string proof)
+    [MemberData(nameof(Proofs))]
+    public void AProofPlayedWhole_AllocatesNothingAfterTheLoad_BeyondTheEnginesObjectsAndItsRoutines(string level, string proof)
     {
         var script = ScriptedInputFile.Load(proof);
         int last = script.Events[^1].Frame;
         int index = LevelList().IndexOf(level);
         Assert.True(index >= 0, $"{level} is not in the game scene's level list");
 
-        var frames = Allocating(index, proof, last + FramesAfterProof);
+        var frames = Unaccounted(index, proof, last + FramesAfterProof);
 
-        Assert.True(frames.Count <= MaxEventFrames, $"{Path.GetFileName(proof)} of {level} allocated in {frames.Count} frames: {Describe(frames)}");
-        var afterWin = frames.Where(f => f.Frame > last + FramesAfterProof - SettledFrames).ToList();
-        Assert.True(afterWin.Count == 0, $"{level}, won, still allocates: frames {Describe(afterWin)}");
+        Assert.True(frames.Count == 0, $"{Path.GetFileName(proof)} of {level} allocated in {frames.Count} frames: {Describe(frames)}");
     }
 
     /// <summary>
-    /// Plays the level (with the script, if any) to <paramref name="frames"/> four times, and returns the frames after
-    /// the load that allocated anything (all threads; the game's own thread's share given too) in each of the last
-    /// three runs. The first run warms the process up (code compiled, types loaded). The game repeats itself frame
-    /// for frame, so what it allocates comes at the same frame in every run; what the rest of the process does now and
-    /// then (the test runner, the runtime promoting a method to optimised code) does not, though on a loaded machine
-    /// it has once landed on the same frame of two runs, hence three.
+    /// Plays the level (with the script, if any) for <paramref name="frames"/> frames four times, and returns the frames
+    /// after the load that allocated anything not accounted for (all threads; the game's own thread's share given too) in
+    /// each of the last three runs. The first run warms the process up (code compiled, types loaded, the runtime's
+    /// reflection caches filled). The game repeats itself frame for frame, so what it allocates comes at the same frame
+    /// in every run; what the rest of the process does now and then (the test runner, the runtime promoting a method to
+    /// optimised code) does not, though on a loaded machine it has once landed on the same frame of two runs, hence three.
     /// </summary>
-    private List<(int Frame, long Bytes, long OnGameThread)> Allocating(int index, string? script, int frames)
+    private List<FrameAllocation> Unaccounted(int index, string? script, int frames)
     {
         Play(index, script, frames, "warm-up");
         var first = Play(index, script, frames, "first").Select(f => f.Frame).ToHashSet();
@@ -107,36 +100,126 @@ public sealed class SteadyLevelFrameTests : IDisposable
         return [.. Play(index, script, frames, "third").Where(f => first.Contains(f.Frame))];
     }
 
-    private List<(int Frame, long Bytes, long OnGameThread)> Play(int index, string? script, int frames, string name)
+    private List<FrameAllocation> Play(int index, string? script, int frames, string name)
     {
+        // The runs before leave garbage whose finalizers would run, and allocate, on the finalizer's thread whenever a
+        // collection in this run's frames found it: it goes first.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
         string dataDir = Path.Combine(_dir, name);
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "settings.json"), $"{{ \"Key_LevelIndex\": {index} }}");
         using var factory = new RuntimeFactory();
         var runtime = factory.Create(new HostOptions { Headless = true, DataDir = dataDir, InputFile = script }, 1080, 1920, routeInput: null)!;
-        var allocating = new List<(int Frame, long Bytes, long OnGameThread)>(capacity: 4 * MaxEventFrames);
-        runtime.Boot();
-        long before = GC.GetTotalAllocatedBytes(precise: true);
-        long gameBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 1; frame <= frames; frame++)
+
+        // Everything the frames write is made before them: the frame's totals, and the routines started in it.
+        var total = new long[frames + 1];
+        var game = new long[frames + 1];
+        var engine = new long[frames + 1];
+        var routinesBefore = new int[frames + 2];
+        var started = new Type[MaxRoutines];
+        int startedCount = 0;
+        int lastLoad = 0;
+        int frame = 0;
+        bool gameSceneLoaded = false;
+        runtime.Scenes.SceneLoaded += scene =>
         {
-            runtime.Frame(HeadlessHost.FrameSeconds);
-            long now = GC.GetTotalAllocatedBytes(precise: true);
-            long game = GC.GetAllocatedBytesForCurrentThread();
-            if (frame > LoadFrames && now != before && allocating.Count < allocating.Capacity)
+            lastLoad = frame;
+            gameSceneLoaded |= scene.BuildIndex != 0;
+        };
+        AllocationAccount.RoutineStarted = r =>
+        {
+            if (startedCount < started.Length)
             {
-                allocating.Add((frame, now - before, game - gameBefore));
+                started[startedCount] = r.GetType();
             }
 
-            before = now;
-            gameBefore = game;
+            startedCount++;
+        };
+        var loadFrames = new bool[frames + 1];
+
+        AllocationAccount.Counting = true;
+        try
+        {
+            runtime.Boot();
+            for (frame = 1; frame <= frames; frame++)
+            {
+                long allBefore = GC.GetTotalAllocatedBytes(precise: true);
+                long gameBefore = GC.GetAllocatedBytesForCurrentThread();
+                long engineBefore = AllocationAccount.EngineBytes;
+                routinesBefore[frame] = startedCount;
+                runtime.Frame(HeadlessHost.FrameSeconds);
+                total[frame] = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
+                game[frame] = GC.GetAllocatedBytesForCurrentThread() - gameBefore;
+                engine[frame] = AllocationAccount.EngineBytes - engineBefore;
+
+                // The boot scene's wait and the game scene's load; after it, a frame that loads a scene builds it, and the
+                // next one runs its first-frame callbacks.
+                loadFrames[frame] = !gameSceneLoaded || lastLoad >= frame - 1;
+            }
+
+            routinesBefore[frames + 1] = startedCount;
+            runtime.Quit();
+        }
+        finally
+        {
+            AllocationAccount.Counting = false;
+            AllocationAccount.RoutineStarted = null;
         }
 
-        runtime.Quit();
-        return allocating;
+        Assert.True(startedCount <= MaxRoutines, $"{startedCount} routines started; room for {MaxRoutines}");
+        var unaccounted = new List<FrameAllocation>();
+        for (int f = 1; f <= frames; f++)
+        {
+            if (loadFrames[f] || total[f] == 0)
+            {
+                continue;
+            }
+
+            long iterators = 0;
+            for (int r = routinesBefore[f]; r < routinesBefore[f + 1]; r++)
+            {
+                iterators += IteratorBytes(started[r]);
+            }
+
+            long rest = total[f] - engine[f] - iterators;
+            if (rest != 0)
+            {
+                unaccounted.Add(new FrameAllocation(f, rest, game[f] - engine[f] - iterators));
+            }
+        }
+
+        return unaccounted;
     }
 
-    private static string Describe(List<(int Frame, long Bytes, long OnGameThread)> frames) =>
+    private static readonly Dictionary<Type, long> s_iteratorBytes = new();
+
+    /// <summary>What making one routine object of <paramref name="type"/> allocates, when the compiler made its type (an iterator method's); 0 for a routine kept and reused.</summary>
+    private static long IteratorBytes(Type type)
+    {
+        if (!type.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false))
+        {
+            return 0;
+        }
+
+        lock (s_iteratorBytes)
+        {
+            if (!s_iteratorBytes.TryGetValue(type, out long bytes))
+            {
+                RuntimeHelpers.GetUninitializedObject(type);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                GC.KeepAlive(RuntimeHelpers.GetUninitializedObject(type));
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                s_iteratorBytes[type] = bytes;
+            }
+
+            return bytes;
+        }
+    }
+
+    private static string Describe(List<FrameAllocation> frames) =>
         string.Join(", ", frames.Take(20).Select(f => $"{f.Frame} ({f.Bytes} B, {f.OnGameThread} on the game's thread)")) + (frames.Count > 20 ? ", ..." : "");
 
     private static List<string> LevelList()
@@ -144,4 +227,6 @@ public sealed class SteadyLevelFrameTests : IDisposable
         var files = new DirectoryContentFiles(ContentValidator.DefaultDirectory);
         return [.. CampaignLevels.Read(files, new ContentLibrary(files, GameComponentTypes.Registry).Project)];
     }
+
+    private readonly record struct FrameAllocation(int Frame, long Bytes, long OnGameThread);
 }

@@ -7,12 +7,13 @@ using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Interactables;
 using Lightfinger.Game.Presentation;
-using Lightfinger.Hosting;
+using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
 using Lightfinger.Platform.Rendering;
 using Lightfinger.Platform.Runtime;
+using Lightfinger.Platform.UI;
 using Xunit.Abstractions;
 
 namespace Lightfinger.Tests.Levels;
@@ -145,6 +146,64 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(WinningProofs))]
+    public void NoPanelHidesACharacterWhoCanCatch(string level, string proof)
+    {
+        // The play screen's panels, and the points of a character that must not lie under one: his eye, the top of his
+        // head and his feet (a character is drawn between them from the camera's angle). A panel that has just come up
+        // is given the camera's follow time to move the view, and a move between scene poses its time to end.
+        string[] panels = ["Objective", "Reminder", "Time Left", "Level Pill", "CountDown"];
+        const float HeadAboveEye = 0.4f;
+        const int SettlingFrames = 20;
+        var shownFor = new int[panels.Length];
+        var hidden = new List<string>();
+        var state = Replay(level, proof, (runtime, view, frame) =>
+        {
+            var ui = runtime.Scenes.AllScenes().SelectMany(s => s.Roots).Single(r => r.Name == "UI").Transform;
+            bool moving = CameraController.instance?.isCameraTransitioning ?? false;
+            for (int i = 0; i < panels.Length; i++)
+            {
+                var panel = ui.Find("Safe Area/GamePlay/" + panels[i])?.GameObject;
+                Assert.NotNull(panel);
+                shownFor[i] = panel.ActiveInHierarchy && !moving ? shownFor[i] + 1 : 0;
+            }
+
+            foreach (var ray in AllRays(runtime))
+            {
+                if (!ray.CanCatch)
+                {
+                    continue;
+                }
+
+                var eye = ray.Transform.Position;
+                var feet = ray.GameObject.GetComponentInParent<Animator>()?.Transform.Position ?? eye;
+                for (int i = 0; i < panels.Length; i++)
+                {
+                    string name = panels[i];
+                    if (shownFor[i] < SettlingFrames || !UiTree.TryPlace(ui.Find("Safe Area/GamePlay/" + name)!.GameObject, new ScreenInfo(view.Width, view.Height), out var rect, out _))
+                    {
+                        continue;
+                    }
+
+                    foreach (var (part, at) in new[] { ("eye", eye), ("head", eye + (Vector3.UnitY * HeadAboveEye)), ("feet", feet) })
+                    {
+                        var pixel = view.View.WorldToScreen(at, view.Width, view.Height, out _);
+                        float up = view.Height - pixel.Y;
+                        if (pixel.X > rect.X && pixel.X < rect.X + rect.Width && up > rect.Y && up < rect.Y + rect.Height)
+                        {
+                            hidden.Add(string.Create(CultureInfo.InvariantCulture, $"frame {frame}: {ray.GameObject.GetPath()}'s {part} under {name}"));
+                        }
+                    }
+                }
+            }
+        });
+
+        Assert.True(state == GameState.GameFinished, $"The proof {proof} did not win (state {state}).");
+        Assert.True(hidden.Count == 0, $"{hidden.Count} times in {proof} a panel hid part of a character who can catch, the first: "
+            + string.Join("; ", hidden.Take(5)));
+    }
+
+    [Theory]
     [MemberData(nameof(SeenProofs))]
     public void TheRayThatCaughtTheHand_KeepsItsEyeOnScreenWhileItFlashes(string level, string proof)
     {
@@ -193,23 +252,10 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
     /// <paramref name="onCountDownFrame"/> on every frame of the count-down before it; the state it ended in.
     /// </summary>
     private GameState Replay(string level, string proof, Action<GameRuntime, ScreenView, int> onPlayFrame,
-        Action<GameRuntime, ScreenView, int>? onCountDownFrame = null)
-    {
-        string file = Path.Combine(ContentValidator.DefaultDirectory, "proofs", proof);
-        using var header = JsonDocument.Parse(File.ReadLines(file).First());
-        var size = header.RootElement.GetProperty("screen");
-        int width = size[0].GetInt32(), height = size[1].GetInt32();
-        File.WriteAllText(Path.Combine(_dir, "settings.json"), $"{{ \"Key_LevelIndex\": {ScriptedLevelRun.LevelIndex("levels/" + level)} }}");
-        using var factory = new RuntimeFactory();
-        var runtime = factory.Create(new HostOptions { Headless = true, DataDir = _dir, InputFile = file }, width, height, routeInput: null)!;
-        runtime.Boot();
-
-        GameState state = GameState.NotStarted;
-        for (int frame = 0; frame < 60 * 90 && state != GameState.GameFinished && state != GameState.GameOver; frame++)
+        Action<GameRuntime, ScreenView, int>? onCountDownFrame = null) =>
+        ProofFrames.Play(_dir, level, proof, screen: null, (runtime, frame, width, height) =>
         {
-            runtime.Frame(HeadlessHost.FrameSeconds);
-            runtime.MakeCurrent();
-            state = GameManager.instance?.gameState ?? GameState.NotStarted;
+            var state = GameManager.instance?.gameState ?? GameState.NotStarted;
             bool countingDown = state == GameState.NotStarted && (CameraController.instance?.countDownCor.IsSet ?? false);
             if (state == GameState.Started || (countingDown && onCountDownFrame is not null))
             {
@@ -217,10 +263,7 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
                 var view = new PresentationCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, (float)width / height);
                 (countingDown ? onCountDownFrame! : onPlayFrame)(runtime, new ScreenView(view, width, height), frame);
             }
-        }
-
-        return state;
-    }
+        });
 
     private static List<VisionTrigger> AllRays(GameRuntime runtime) => AllOf<VisionTrigger>(runtime);
 

@@ -60,6 +60,28 @@ public sealed class TextRevealAndHealthBarTests
     }
 
     [Fact]
+    public void ARevealStartedOnALabelStillRevealing_ReplacesIt_AndAReadyTextRevealsWithoutAllocating()
+    {
+        var (runtime, writer, label) = Setup();
+        writer.Prepare(label, "It's open!");
+        writer.WriteText(label, "Press both latches", 0f);
+        runtime.Frames(3);
+        Assert.Equal("Pres", label.Text);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        writer.WriteText(label, "It's open!", 0f);
+        for (int i = 0; i < 12; i++)
+        {
+            runtime.Frame(1f / 60f);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("It's open!", label.Text); // not the two texts' letters interleaved
+        Assert.Equal(0, runtime.Routines.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Reveal_EndsQuietly_WhenItsTextElementIsDestroyed()
     {
         var (runtime, writer, label) = Setup();

@@ -26,32 +26,35 @@ public sealed class WatcherFramingTests
         return new Vector2((pixel.X / 450f) - 1f, 1f - (pixel.Y / 800f));
     }
 
-    public static TheoryData<Vector3, Vector3> Pairs() => new()
+    public static TheoryData<Vector3, Vector3, float> Pairs() => new()
     {
         // Hand ahead of the camera; the eye off the right edge (the corridor's guard), off the left, above the top.
-        { new Vector3(0f, 0.75f, 0f), new Vector3(3.4f, 1.7f, 1.5f) },
-        { new Vector3(0.5f, 0.75f, 1f), new Vector3(-3.2f, 1.7f, 0.5f) },
-        { new Vector3(0f, 0.75f, 0f), new Vector3(0.5f, 1.7f, 9f) },
+        { new Vector3(0f, 0.75f, 0f), new Vector3(3.4f, 1.7f, 1.5f), 0.7f },
+        { new Vector3(0.5f, 0.75f, 1f), new Vector3(-3.2f, 1.7f, 0.5f), 0.7f },
+        { new Vector3(0f, 0.75f, 0f), new Vector3(0.5f, 1.7f, 9f), 0.7f },
         // Too far apart to fit side by side: the camera pulls back as well.
-        { new Vector3(-2f, 0.75f, 0f), new Vector3(4.5f, 1.7f, 1f) },
+        { new Vector3(-2f, 0.75f, 0f), new Vector3(4.5f, 1.7f, 1f), 0.7f },
+        // Feet near the camera, kept above a panel across the bottom (less room below the centre than above it).
+        { new Vector3(0f, 0.75f, 1f), new Vector3(-1f, 0f, -4.6f), 0.45f },
     };
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void AnEyeOutsideItsMargin_IsBroughtToItsEdge_AndTheHandStaysInside(Vector3 hand, Vector3 eye)
+    public void AnEyeOutsideItsMargin_IsBroughtToItsEdge_AndTheHandStaysInside(Vector3 hand, Vector3 eye, float marginBelow)
     {
-        Assert.True(Outside(InView(Camera, eye), 0.75f), "The case needs an eye outside its margin to start with.");
+        var before = InView(Camera, eye);
+        Assert.True(MathF.Abs(before.X) > 0.75f || before.Y > 0.7f || before.Y < -marginBelow, "The case needs an eye outside its margin to start with.");
 
-        var framed = WatcherFraming.Frame(Camera, PlayRotation, TanHalf, Aspect, [new(hand, 0.8f, 0.8f), new(eye, 0.75f, 0.7f)], maxPullBack: 10f);
+        var framed = WatcherFraming.Frame(Camera, PlayRotation, TanHalf, Aspect, [new(hand, 0.8f, 0.8f), new(eye, 0.75f, 0.7f, marginBelow)], maxPullBack: 10f);
 
         var e = InView(framed, eye);
         var h = InView(framed, hand);
         Assert.InRange(MathF.Abs(e.X), 0f, 0.7501f);
-        Assert.InRange(MathF.Abs(e.Y), 0f, 0.7001f);
+        Assert.InRange(e.Y, -marginBelow - 1e-4f, 0.7001f);
         Assert.InRange(MathF.Abs(h.X), 0f, 0.8001f);
         Assert.InRange(MathF.Abs(h.Y), 0f, 0.8001f);
         // The least move: the eye sits on its margin on the axis that moved it (nothing is pushed further in).
-        Assert.True(MathF.Abs(MathF.Abs(e.X) - 0.75f) < 1e-3f || MathF.Abs(MathF.Abs(e.Y) - 0.7f) < 1e-3f,
+        Assert.True(MathF.Abs(MathF.Abs(e.X) - 0.75f) < 1e-3f || MathF.Abs(e.Y - 0.7f) < 1e-3f || MathF.Abs(e.Y + marginBelow) < 1e-3f,
             $"The eye ended at {e}, inside its margin rather than on it.");
     }
 
@@ -73,6 +76,4 @@ public sealed class WatcherFramingTests
         var forward = Vector3.Transform(Vector3.UnitZ, PlayRotation);
         Assert.Equal(-2f, Vector3.Dot(framed - Camera, forward), 3);
     }
-
-    private static bool Outside(Vector2 p, float margin) => MathF.Abs(p.X) > margin || MathF.Abs(p.Y) > margin;
 }

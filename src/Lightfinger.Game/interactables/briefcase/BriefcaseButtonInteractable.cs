@@ -80,6 +80,9 @@ public sealed class BriefcaseButtonInteractable : BaseInteractableModel
 
         targetTr = MovingHandController.instance?.GetAttachmentPivot(false);
         fxParentTr = briefcaseButtonModels.Length > 0 ? briefcaseButtonModels[0].movableTr : null;
+
+        // Room for the glow shown on the latch as the hand nears.
+        fxParentTr?.ReserveChildren(fxParentTr.ChildCount + 2);
     }
 
     protected override void OnUpdate()

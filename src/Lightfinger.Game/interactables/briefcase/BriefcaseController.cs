@@ -68,6 +68,11 @@ public sealed class BriefcaseController : Component
     /// <summary>Open state; the money inside is takeable while it is true.</summary>
     public bool isBriefcaseOpen;
 
+    private readonly LidTurn _openTurn = new();
+    private readonly LidTurn _closeTurn = new();
+    private Action? _showTargetsOutlines;
+    private Action? _hideTargetsOutlines;
+
     /// <summary>Set by the first throw; later throws do nothing.</summary>
     public bool isThrown;
 
@@ -121,7 +126,14 @@ public sealed class BriefcaseController : Component
         body.AddImpulse(throwDir * force);
     }
 
-    protected override void OnFirstFrame() => SetEnabled(stealTargetsOutlines, false);
+    protected override void OnFirstFrame()
+    {
+        SetEnabled(stealTargetsOutlines, false);
+
+        // The lid's calls at the outline switch, made while the level loads rather than as the lid turns.
+        _showTargetsOutlines ??= SwitchOutlineToTarget;
+        _hideTargetsOutlines ??= () => SetEnabled(stealTargetsOutlines, false);
+    }
 
     private void OpenBriefcase()
     {
@@ -143,40 +155,72 @@ public sealed class BriefcaseController : Component
     private IEnumerator<Wait> OpenBriefcaseAnim()
     {
         yield return Wait.Seconds(waitTimeBeforeOpening);
-        foreach (var wait in TurnLid(LidTurnDegreesPerSecond, SwitchOutlineToTarget))
+        _openTurn.Begin(this, LidTurnDegreesPerSecond, _showTargetsOutlines ??= SwitchOutlineToTarget);
+        while (_openTurn.Step())
         {
-            yield return wait;
+            yield return Wait.NextFrame;
         }
 
         LevelsManager.instance?.SetCurrentLevelInfo();
         LevelsManager.instance?.UpdateLevelStateConfig(1, false);
     }
 
-    private IEnumerator<Wait> CloseBriefcaseAnim() => TurnLid(-LidTurnDegreesPerSecond, () => SetEnabled(stealTargetsOutlines, false)).GetEnumerator();
-
-    /// <summary>Turns the lid by the physics engine's move-rotation, one fixed step's worth per frame, until its time is up.</summary>
-    private IEnumerable<Wait> TurnLid(float degreesPerSecond, Action atSwitch)
+    private IEnumerator<Wait> CloseBriefcaseAnim()
     {
-        var lid = topPartTr.IsAlive() ? topPartTr.GameObject.GetComponent<RigidBody>() : null;
-        Runtime.Audio.PlayAt(Sounds.BriefcaseLid, topPartTr.IsAlive() ? topPartTr.Position : Transform.Position);
-        float t = 0f;
-        bool switched = false;
-        while (t < 1f)
+        _closeTurn.Begin(this, -LidTurnDegreesPerSecond, _hideTargetsOutlines ??= () => SetEnabled(stealTargetsOutlines, false));
+        while (_closeTurn.Step())
         {
-            t += Runtime.Time.DeltaTime * openAnimSpeed;
-            if (!switched && t >= OutlineSwitchAt)
-            {
-                switched = true;
-                atSwitch();
-            }
-
-            if (lid.IsAlive())
-            {
-                float angle = degreesPerSecond * openAnimSpeed * Runtime.Time.FixedDeltaTime;
-                lid.MoveRotation(lid.Rotation * Rotations.FromEuler(new Vector3(angle, 0f, 0f)));
-            }
-
             yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>
+    /// One turn of the lid by the physics engine's move-rotation, one fixed step's worth per frame, until its time is up;
+    /// kept and reused (the open and the close have one each), so a turn in play makes no iterator of its own.
+    /// </summary>
+    private sealed class LidTurn
+    {
+        private BriefcaseController _owner = null!;
+        private RigidBody? _lid;
+        private Action _atSwitch = null!;
+        private float _degreesPerSecond;
+        private float _t = 1f;
+        private bool _switched;
+
+        public void Begin(BriefcaseController owner, float degreesPerSecond, Action atSwitch)
+        {
+            _owner = owner;
+            _lid = owner.topPartTr.IsAlive() ? owner.topPartTr.GameObject.GetComponent<RigidBody>() : null;
+            owner.Runtime.Audio.PlayAt(Sounds.BriefcaseLid, owner.topPartTr.IsAlive() ? owner.topPartTr.Position : owner.Transform.Position);
+            _degreesPerSecond = degreesPerSecond;
+            _atSwitch = atSwitch;
+            _t = 0f;
+            _switched = false;
+        }
+
+        /// <summary>One frame's turn; false (and nothing done) once the turn is over.</summary>
+        public bool Step()
+        {
+            if (_t >= 1f)
+            {
+                return false;
+            }
+
+            var time = _owner.Runtime.Time;
+            _t += time.DeltaTime * _owner.openAnimSpeed;
+            if (!_switched && _t >= OutlineSwitchAt)
+            {
+                _switched = true;
+                _atSwitch();
+            }
+
+            if (_lid.IsAlive())
+            {
+                float angle = _degreesPerSecond * _owner.openAnimSpeed * time.FixedDeltaTime;
+                _lid.MoveRotation(_lid.Rotation * Rotations.FromEuler(new Vector3(angle, 0f, 0f)));
+            }
+
+            return true;
         }
     }
 
