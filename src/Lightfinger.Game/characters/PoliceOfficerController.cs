@@ -148,6 +148,8 @@ public sealed partial class PoliceOfficerController : Component
     [NonSerialized]
     public RoutineHandle visionRayCor;
 
+    private readonly VisionRayScaling _visionRayScaling = new();
+
     [NonSerialized]
     public RoutineHandle blinkingCor;
 
