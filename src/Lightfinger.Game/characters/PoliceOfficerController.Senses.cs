@@ -76,7 +76,9 @@ public sealed partial class PoliceOfficerController
     {
         yield return Wait.Seconds(blinkingRate);
         currentVisionT = 1f;
-        visionRayCor = Runtime.Routines.Start(VisionRayAnimated());
+        Runtime.Routines.Stop(visionRayCor);
+        _visionRayScaling.Begin(this);
+        visionRayCor = Runtime.Routines.Start(_visionRayScaling);
         while (shouldBlink)
         {
             for (float t = 0f; t < 1f;)
@@ -106,17 +108,39 @@ public sealed partial class PoliceOfficerController
         }
     }
 
-    private IEnumerator<Wait> VisionRayAnimated()
+    /// <summary>
+    /// Eases the vision ray's scale towards the alertness's one each frame while the ray lives; kept and reused by its
+    /// officer, as it starts with his first blink (in the menu too).
+    /// </summary>
+    private sealed class VisionRayScaling : IEnumerator<Wait>
     {
-        while (visionRayTr.IsAlive())
+        private PoliceOfficerController? _officer;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(PoliceOfficerController officer) => _officer = officer;
+
+        public bool MoveNext()
         {
-            var target = minVisionScale + ((maxVisionScale - minVisionScale) * Math.Clamp(currentVisionT, 0f, 1f));
-            var scale = visionRayTr.LocalScale;
+            if (_officer is not { } o || !o.visionRayTr.IsAlive())
+            {
+                return false;
+            }
+
+            var ray = o.visionRayTr;
+            var target = o.minVisionScale + ((o.maxVisionScale - o.minVisionScale) * Math.Clamp(o.currentVisionT, 0f, 1f));
+            var scale = ray.LocalScale;
             float remaining = Vector3.Distance(scale, target);
-            float step = Runtime.Time.DeltaTime * visionAnimSpeed;
-            visionRayTr.LocalScale = remaining <= step || remaining == 0f ? target : scale + ((target - scale) / remaining * step);
-            yield return Wait.NextFrame;
+            float step = o.Runtime.Time.DeltaTime * o.visionAnimSpeed;
+            ray.LocalScale = remaining <= step || remaining == 0f ? target : scale + ((target - scale) / remaining * step);
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _officer = null;
     }
 
     private IEnumerator<Wait> SleepingCor()

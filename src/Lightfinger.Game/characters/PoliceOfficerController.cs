@@ -148,6 +148,8 @@ public sealed partial class PoliceOfficerController : Component
     [NonSerialized]
     public RoutineHandle visionRayCor;
 
+    private readonly VisionRayScaling _visionRayScaling = new();
+
     [NonSerialized]
     public RoutineHandle blinkingCor;
 
@@ -222,6 +224,9 @@ public sealed partial class PoliceOfficerController : Component
     {
         playerSkinMR = GameObject.GetComponentInChildren<SkinnedMeshRenderer>();
         policeCharAnimator = GameObject.GetComponentInChildren<Animator>();
+
+        // His states' table, made with the first officer rather than at his first scenario in play.
+        _ = OfficerStates.Table;
 
         // Room in his hand for the cup he picks up in play.
         pickUpCupAnchor?.ReserveChildren(pickUpCupAnchor.ChildCount + 1);

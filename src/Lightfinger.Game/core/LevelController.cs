@@ -116,11 +116,15 @@ public sealed class LevelController : Component
     public static (int TargetFinish, int TargetAchived) StaticSubscriberCounts =>
         (Events.onTargetFinish?.GetInvocationList().Length ?? 0, Events.onTargetAchived?.GetInvocationList().Length ?? 0);
 
-    /// <summary>Shows the objective, puts the officer to sleep and starts the character animation.</summary>
+    /// <summary>
+    /// Shows the objective, puts the officer to sleep and starts the character animation. The objective is typed once
+    /// the count-down's "GO!" has gone from over its box.
+    /// </summary>
     public void StartLevel()
     {
-        MenuManager.instance?.ToggleLevelDescription(true, levelObjectiveDescription);
-        Invoke(nameof(DisableObjectiveDescription), MessageSeconds(levelObjectiveDescription));
+        float afterGo = CameraController.loadedInstance?.GoSecondsLeft ?? 0f;
+        MenuManager.instance?.ToggleLevelDescription(true, levelObjectiveDescription, afterGo);
+        Invoke(nameof(DisableObjectiveDescription), afterGo + MessageSeconds(levelObjectiveDescription));
         if (policeOfficerController.IsAlive())
         {
             policeOfficerController.GoToSleep();

@@ -62,9 +62,10 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
 
     /// <summary>
     /// Shows the objective box and reveals <paramref name="levelObjectiveDescription"/> in it letter by
-    /// letter, or hides the box. Hiding neither clears the text nor stops a reveal still running.
+    /// letter, the first <paramref name="startAfter"/> seconds from now, or hides the box. Hiding neither clears the
+    /// text nor stops a reveal still running.
     /// </summary>
-    public void ToggleLevelDescription(bool show, string? levelObjectiveDescription)
+    public void ToggleLevelDescription(bool show, string? levelObjectiveDescription, float startAfter = 0f)
     {
         SetVisible(objectiveDescriptionHolder, show);
         if (!show)
@@ -75,7 +76,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         var writer = TextWritingEffect.instance;
         if (writer is not null && objectiveDescriptionTMP.IsAlive())
         {
-            writer.StartReveal(objectiveDescriptionTMP, levelObjectiveDescription ?? string.Empty, writer.delayBetweenCharacters);
+            writer.StartReveal(objectiveDescriptionTMP, levelObjectiveDescription ?? string.Empty, writer.delayBetweenCharacters, startAfter);
         }
     }
 

@@ -48,6 +48,10 @@ public abstract class MonoSingleton<T> : Component
         }
     }
 
+    /// <summary>The current instance if one is loaded, else null: unlike <see cref="instance"/>, never creates one.</summary>
+    public static T? loadedInstance =>
+        State.m_Instance.IsAlive() || GameStatics.Runtime.Scenes.FindActive<T>().IsAlive() ? instance : null;
+
     /// <summary>Whether the lookup ever had to create a temporary instance of this type.</summary>
     public static bool isTemporaryInstance => State.isTemporaryInstance;
 

@@ -110,6 +110,9 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     private Camera? _view;
 
+    // When "GO!" came up (game time), while it shows.
+    private double? _goShownAt;
+
     // A scene pose the camera holds in play (the proposal's view of the couple): framed as the follow is, without the hand.
     private Vector3? _heldPose;
 
@@ -169,6 +172,9 @@ public sealed class CameraController : MonoSingleton<CameraController>
     }
 
     public void SetTarget(Transform? _target) => target = _target;
+
+    /// <summary>How long the count-down's "GO!" stays up from now, seconds; 0 when it is not showing.</summary>
+    public float GoSecondsLeft => _goShownAt is { } at ? MathF.Max(0f, GoTextSeconds - (float)(Runtime.Time.Time - at)) : 0f;
 
     /// <summary>Sets the offset in use; with <paramref name="isInit"/> also places the camera at it (clamped).</summary>
     public void SetCurrentOffset(Vector3 newOffset, bool isInit)
@@ -362,6 +368,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
             if (countDownText.IsAlive())
             {
                 countDownText.Text = GoText;
+                _goShownAt = Runtime.Time.Time;
             }
 
             Runtime.Audio.Play(Sounds.CountdownGo);
@@ -371,6 +378,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
         Transform.Position = FramedFlightPosition(startEndPos);
         GameManager.instance?.StartGame();
         yield return Wait.Seconds(GoTextSeconds);
+        _goShownAt = null;
         if (countDownText.IsAlive())
         {
             countDownText.GameObject.SetActive(false);

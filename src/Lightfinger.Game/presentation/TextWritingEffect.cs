@@ -49,9 +49,12 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
         }
     }
 
-    /// <summary>Starts the reveal routine on this component with a per-character delay in seconds.</summary>
+    /// <summary>
+    /// Starts the reveal routine on this component with a per-character delay in seconds: the text is emptied at once
+    /// and its first letter shows <paramref name="startAfter"/> seconds later.
+    /// </summary>
     /// <remarks>A reveal still running on the same label stops: two at once interleaved their letters.</remarks>
-    public RoutineHandle StartReveal(Label displayText, string fullText, float delay)
+    public RoutineHandle StartReveal(Label displayText, string fullText, float delay, float startAfter = 0f)
     {
         foreach (var running in _reveals)
         {
@@ -62,7 +65,7 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
         }
 
         var reveal = FreeReveal();
-        reveal.Begin(displayText, fullText, StagesOf(fullText), delay);
+        reveal.Begin(displayText, fullText, StagesOf(fullText), delay, startAfter);
         reveal.Handle = StartRoutine(reveal);
         return reveal.Handle;
     }
@@ -109,6 +112,7 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
         private string _text = "";
         private string[] _stages = [];
         private float _delay;
+        private float _startAfter;
         private int _next;
 
         public bool InUse { get; private set; }
@@ -122,12 +126,13 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
 
         object IEnumerator.Current => Current;
 
-        public void Begin(Label label, string text, string[] stages, float delay)
+        public void Begin(Label label, string text, string[] stages, float delay, float startAfter)
         {
             _label = label;
             _text = text;
             _stages = stages;
             _delay = delay;
+            _startAfter = startAfter;
             _next = -1;
             InUse = true;
         }
@@ -143,6 +148,12 @@ public sealed class TextWritingEffect : MonoSingleton<TextWritingEffect>
             {
                 _label.Reserve(Encoding.UTF8.GetByteCount(_text));
                 _label.Text = string.Empty;
+                if (_startAfter > 0f)
+                {
+                    Current = Wait.Seconds(_startAfter);
+                    _startAfter = 0f;
+                    return true;
+                }
             }
 
             int i = ++_next;

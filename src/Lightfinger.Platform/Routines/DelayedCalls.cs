@@ -29,6 +29,11 @@ public sealed class DelayedCalls
     private double _now;
     private int _frame;
 
+    // Explicit, so the shared name cache is made with the first runtime rather than at the first call scheduled in play.
+    static DelayedCalls()
+    {
+    }
+
     public DelayedCalls(ILog log)
     {
         _log = log;

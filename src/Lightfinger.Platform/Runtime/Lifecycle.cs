@@ -268,6 +268,9 @@ internal sealed class Lifecycle
             {
                 c.HasWoken = true;
                 Call(c, static x => x.OnWake(), "OnWake");
+
+                // Looked up now for its type, not when it is first enabled in play.
+                CallbackKindsOf.Get(c.GetType());
             }
         }
 

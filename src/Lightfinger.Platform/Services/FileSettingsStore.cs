@@ -77,6 +77,10 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
 
         _lock = TakeLock(directory.FilePath(LockFileName));
         _values = Load();
+
+        // The file's contents made once, not written, while the game starts: the writer's buffers and tables are made
+        // then, not in the frame of the first save (a level's win).
+        _writer.Write(_values);
     }
 
     /// <summary>False when another instance holds the lock, the folder cannot be written (or after Dispose): values then live in memory only.</summary>

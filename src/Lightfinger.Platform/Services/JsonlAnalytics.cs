@@ -35,7 +35,13 @@ public sealed class JsonlAnalytics : IAnalytics
         _file = new AppendedFile(FilePath);
         _writer = new Utf8JsonWriter(_buffer);
         _createFolder = () => _directory.TryCreate(out _);
+
+        // A line formatted, not written, while the game starts: the writer's escaping tables and the date format are made
+        // then, not in the frame of the first event.
+        Format(AnalyticsEvent.StatusName(ProgressionStatus.Start), "level_1", string.Empty, -1, WarmUpRoute);
     }
+
+    private const string WarmUpRoute = "seen";
 
     /// <summary>The absolute path of <c>analytics.jsonl</c>.</summary>
     public string FilePath { get; }
@@ -60,6 +66,14 @@ public sealed class JsonlAnalytics : IAnalytics
         if (!IsInitialized)
             EventsBeforeInitialize++;
 
+        Format(statusName, levelName, subLevelName, score, route);
+        _buffer.Write("\n"u8);
+        Append(_buffer.WrittenSpan);
+    }
+
+    // One event's line into the buffer (without its line break).
+    private void Format(string statusName, string? levelName, string? subLevelName, int score, string? route)
+    {
         _buffer.ResetWrittenCount();
         var writer = _writer;
         writer.Reset(_buffer);
@@ -74,9 +88,6 @@ public sealed class JsonlAnalytics : IAnalytics
             writer.WriteString("route", route);
         writer.WriteEndObject();
         writer.Flush();
-
-        _buffer.Write("\n"u8);
-        Append(_buffer.WrittenSpan);
     }
 
     private void Append(ReadOnlySpan<byte> line)

@@ -73,6 +73,19 @@ public sealed class MonoSingletonTests
     }
 
     [Fact]
+    public void LoadedInstance_FindsTheLoadedOne_AndWithNoneCreatesNothing()
+    {
+        OwnWakeManager? loaded = null;
+        var runtime = TestRuntime.Create(scene => loaded = scene.CreateObject("Game").AddComponent<OwnWakeManager>());
+
+        Assert.Null(BaseWakeManager.loadedInstance);
+        Assert.False(BaseWakeManager.isTemporaryInstance);
+        Assert.DoesNotContain(runtime.Scenes.AllScenes().SelectMany(s => s.Roots), r => r.Name.StartsWith("Temp Instance", StringComparison.Ordinal));
+        Assert.Same(loaded, OwnWakeManager.loadedInstance);
+        Assert.Equal(1, Inits(runtime)); // found, it is initialised as the lookup would
+    }
+
+    [Fact]
     public void SecondComponent_OfABaseWakeType_IsRemovedWithTheError_TheFirstStays()
     {
         var log = new RecordingLog();

@@ -7,7 +7,6 @@ using Lightfinger.Game.Core;
 using Lightfinger.Game.Hand;
 using Lightfinger.Game.Interactables;
 using Lightfinger.Game.Presentation;
-using Lightfinger.Hosting;
 using Lightfinger.Platform.Animation;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
@@ -253,23 +252,10 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
     /// <paramref name="onCountDownFrame"/> on every frame of the count-down before it; the state it ended in.
     /// </summary>
     private GameState Replay(string level, string proof, Action<GameRuntime, ScreenView, int> onPlayFrame,
-        Action<GameRuntime, ScreenView, int>? onCountDownFrame = null)
-    {
-        string file = Path.Combine(ContentValidator.DefaultDirectory, "proofs", proof);
-        using var header = JsonDocument.Parse(File.ReadLines(file).First());
-        var size = header.RootElement.GetProperty("screen");
-        int width = size[0].GetInt32(), height = size[1].GetInt32();
-        File.WriteAllText(Path.Combine(_dir, "settings.json"), $"{{ \"Key_LevelIndex\": {ScriptedLevelRun.LevelIndex("levels/" + level)} }}");
-        using var factory = new RuntimeFactory();
-        var runtime = factory.Create(new HostOptions { Headless = true, DataDir = _dir, InputFile = file }, width, height, routeInput: null)!;
-        runtime.Boot();
-
-        GameState state = GameState.NotStarted;
-        for (int frame = 0; frame < 60 * 90 && state != GameState.GameFinished && state != GameState.GameOver; frame++)
+        Action<GameRuntime, ScreenView, int>? onCountDownFrame = null) =>
+        ProofFrames.Play(_dir, level, proof, screen: null, (runtime, frame, width, height) =>
         {
-            runtime.Frame(HeadlessHost.FrameSeconds);
-            runtime.MakeCurrent();
-            state = GameManager.instance?.gameState ?? GameState.NotStarted;
+            var state = GameManager.instance?.gameState ?? GameState.NotStarted;
             bool countingDown = state == GameState.NotStarted && (CameraController.instance?.countDownCor.IsSet ?? false);
             if (state == GameState.Started || (countingDown && onCountDownFrame is not null))
             {
@@ -277,10 +263,7 @@ public sealed class WatchersInViewTests(ITestOutputHelper output) : IDisposable
                 var view = new PresentationCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, (float)width / height);
                 (countingDown ? onCountDownFrame! : onPlayFrame)(runtime, new ScreenView(view, width, height), frame);
             }
-        }
-
-        return state;
-    }
+        });
 
     private static List<VisionTrigger> AllRays(GameRuntime runtime) => AllOf<VisionTrigger>(runtime);
 
