@@ -195,7 +195,7 @@ public sealed partial class PoliceOfficerController : Component
     public void StartPickingUpScenario()
     {
         Fire(OfficerEvent.CupNoise);
-        scenarioCor = Runtime.Routines.Start(PlayScenario(0));
+        scenarioCor = StartScenario(PickUpScenarioIndex);
         CupFallingAnimation._OnCupMakeNoise -= _startPickingUpScenario;
     }
 
@@ -204,7 +204,7 @@ public sealed partial class PoliceOfficerController : Component
     public void ReachedTarget()
     {
         Fire(OfficerEvent.CupNoise);
-        scenarioCor = Runtime.Routines.Start(PlayScenario(0));
+        scenarioCor = StartScenario(PickUpScenarioIndex);
     }
 
     /// <summary>Takes the cup into the hand: parented under the anchor at its origin and orientation.</summary>
@@ -261,7 +261,7 @@ public sealed partial class PoliceOfficerController : Component
 
         if (policeOnGuard)
         {
-            Runtime.Routines.Start(GuardRoutine());
+            StartGuardCheck();
         }
     }
 

@@ -34,6 +34,8 @@ public sealed partial class VisionTrigger : Component
     [NonSerialized]
     public RoutineHandle blinkCorHandle;
 
+    private readonly Flashing _flashingRoutine = new();
+
     /// <summary>The cone's colour at start.</summary>
     public Color startColor;
 
@@ -74,38 +76,74 @@ public sealed partial class VisionTrigger : Component
         Runtime.Audio.PlayAt(Sounds.Alarm, Transform.Position);
         Runtime.Routines.Stop(blinkCorHandle);
         SetColor(redColor);
-        blinkCorHandle = Runtime.Routines.Start(VisionBlink());
+        _flashingRoutine.Begin(this);
+        blinkCorHandle = Runtime.Routines.Start(_flashingRoutine);
     }
 
-    private IEnumerator<Wait> VisionBlink()
+    /// <summary>
+    /// The caught ray's flashing: the cone shown and hidden in turn for <see cref="FlashSeconds"/>, then hidden in its first
+    /// colour and the level lost. Kept, as a catch starts it in play (no allocation when it starts).
+    /// </summary>
+    private sealed class Flashing : KeptRoutine
     {
-        _flashing = true;
-        for (float t = 0f; t < FlashSeconds;)
+        private VisionTrigger? _ray;
+        private float _elapsed;
+
+        public void Begin(VisionTrigger ray)
         {
-            t += Runtime.Time.DeltaTime;
-            blinkTimer += Runtime.Time.DeltaTime;
-            if (blinkTimer > FlashInterval)
+            Started();
+            _ray = ray;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_ray is not { } r)
             {
-                blinkTimer = 0f;
-                rendererState = !rendererState;
-                if (renderer.IsAlive())
-                {
-                    renderer.Enabled = rendererState;
-                }
+                return false;
             }
 
-            yield return Wait.NextFrame;
+            if (Step == 0)
+            {
+                r._flashing = true;
+                _elapsed = 0f;
+                Step = 1;
+            }
+
+            if (_elapsed < FlashSeconds)
+            {
+                Flash(r);
+                Current = Wait.NextFrame;
+                return true;
+            }
+
+            r.rendererState = false;
+            if (r.renderer.IsAlive())
+            {
+                r.renderer.Enabled = false;
+            }
+
+            r.SetColor(r.startColor);
+            r._flashing = false;
+            LevelsManager.instance?.LevelLost(LossRoute.Seen);
+            return false;
         }
 
-        rendererState = false;
-        if (renderer.IsAlive())
+        protected override void OnEnded() => _ray = null;
+
+        private void Flash(VisionTrigger r)
         {
-            renderer.Enabled = false;
+            _elapsed += r.Runtime.Time.DeltaTime;
+            r.blinkTimer += r.Runtime.Time.DeltaTime;
+            if (r.blinkTimer > FlashInterval)
+            {
+                r.blinkTimer = 0f;
+                r.rendererState = !r.rendererState;
+                if (r.renderer.IsAlive())
+                {
+                    r.renderer.Enabled = r.rendererState;
+                }
+            }
         }
-
-        SetColor(startColor);
-        _flashing = false;
-        LevelsManager.instance?.LevelLost(LossRoute.Seen);
     }
 
     private void SetColor(Color color)

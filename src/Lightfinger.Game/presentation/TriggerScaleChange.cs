@@ -35,6 +35,8 @@ public sealed class TriggerScaleChange : Component
     [NonSerialized]
     public RoutineHandle scaleCor;
 
+    private readonly ScaleChange _scaleChange = new();
+
     protected override void OnFirstFrame()
     {
         if (container.IsAlive())
@@ -70,30 +72,72 @@ public sealed class TriggerScaleChange : Component
         StopRoutine(scaleCor);
         if (container.IsAlive())
         {
-            scaleCor = StartRoutine(ScaleTo(container.Transform, target));
+            _scaleChange.Begin(this, container.Transform, target);
+            scaleCor = StartRoutine(_scaleChange);
         }
     }
 
-    private IEnumerator<Wait> ScaleTo(Transform tr, Vector3 target)
+    /// <summary>
+    /// Eases a transform's local scale from where it is to a target at <see cref="scaleSpeed"/>, stopping if its object goes.
+    /// Kept, as every officer passing starts one in play (no allocation when it starts).
+    /// </summary>
+    private sealed class ScaleChange : KeptRoutine
     {
-        var start = tr.LocalScale;
-        float duration = Vector3.Distance(target, start) / scaleSpeed;
-        float elapsed = 0f;
-        while (elapsed < duration)
-        {
-            elapsed += Runtime.Time.DeltaTime;
-            if (!tr.GameObject.IsAlive())
-            {
-                yield break;
-            }
+        private TriggerScaleChange? _owner;
+        private Transform? _tr;
+        private Vector3 _start;
+        private Vector3 _target;
+        private float _duration;
+        private float _elapsed;
 
-            tr.LocalScale = start + ((target - start) * Math.Clamp(elapsed / duration, 0f, 1f));
-            yield return Wait.NextFrame;
+        public void Begin(TriggerScaleChange owner, Transform tr, Vector3 target)
+        {
+            Started();
+            _owner = owner;
+            _tr = tr;
+            _target = target;
         }
 
-        if (tr.GameObject.IsAlive())
+        public override bool MoveNext()
         {
-            tr.LocalScale = target;
+            if (_owner is not { } o || _tr is not { } tr)
+            {
+                return false;
+            }
+
+            if (Step == 0)
+            {
+                _start = tr.LocalScale;
+                _duration = Vector3.Distance(_target, _start) / o.scaleSpeed;
+                _elapsed = 0f;
+                Step = 1;
+            }
+
+            if (_elapsed < _duration)
+            {
+                _elapsed += o.Runtime.Time.DeltaTime;
+                if (!tr.GameObject.IsAlive())
+                {
+                    return false;
+                }
+
+                tr.LocalScale = _start + ((_target - _start) * Math.Clamp(_elapsed / _duration, 0f, 1f));
+                Current = Wait.NextFrame;
+                return true;
+            }
+
+            if (tr.GameObject.IsAlive())
+            {
+                tr.LocalScale = _target;
+            }
+
+            return false;
+        }
+
+        protected override void OnEnded()
+        {
+            _owner = null;
+            _tr = null;
         }
     }
 }
