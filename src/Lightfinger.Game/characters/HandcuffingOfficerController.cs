@@ -56,7 +56,9 @@ public sealed class HandcuffingOfficerController : Component
             cuffAnimator.Enabled = false;
         }
 
-        handcuffingCor = Runtime.Routines.Start(HandcuffPlayer());
+        Runtime.Routines.Stop(handcuffingCor);
+        _approach.Begin(this);
+        handcuffingCor = Runtime.Routines.Start(_approach);
     }
 
     protected override void OnDisabled()
@@ -65,35 +67,79 @@ public sealed class HandcuffingOfficerController : Component
         Runtime.Routines.Stop(handcuffingCor);
     }
 
-    private IEnumerator<Wait> HandcuffPlayer()
+    private readonly Approach _approach = new();
+
+    /// <summary>
+    /// The cuffs' approach to the hand, as a routine the controller keeps and reuses (it starts at a loss): each step moves
+    /// the model at most a frame's worth towards the hand's target (offset), and once there the cuffs close with their
+    /// sound and animation. The first check ignores the offset: a model that starts on the target cuffs at once.
+    /// </summary>
+    private sealed class Approach : IEnumerator<Wait>
     {
-        var target = MovingHandController.instance?.movingTargetTransform;
-        if (!target.IsAlive())
+        private HandcuffingOfficerController? _cuffs;
+        private Transform? _target;
+        private Vector3 _d;
+        private bool _begun;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(HandcuffingOfficerController cuffs)
         {
-            yield break;
+            _cuffs = cuffs;
+            _begun = false;
         }
 
-        // The first check ignores the offset: a model that starts on the target cuffs at once.
-        var d = target.Position - Transform.Position;
-        while (d.Length() > ArrivedDistance)
+        public bool MoveNext()
         {
-            var goal = target.Position + handcuffPosOffset;
-            var position = Transform.Position;
-            float remaining = Vector3.Distance(position, goal);
-            float step = Runtime.Time.DeltaTime * handcuffAnimSpeed;
-            Transform.Position = remaining <= step ? goal : position + ((goal - position) / remaining * step);
-            d = goal - Transform.Position;
-            yield return Wait.NextFrame;
-            if (!target.IsAlive())
+            if (_cuffs is not { } c)
             {
-                yield break;
+                return false;
             }
+
+            if (!_begun)
+            {
+                _begun = true;
+                _target = MovingHandController.instance?.movingTargetTransform;
+                if (!_target.IsAlive())
+                {
+                    return false;
+                }
+
+                _d = _target.Position - c.Transform.Position;
+            }
+            else if (!_target.IsAlive())
+            {
+                return false;
+            }
+
+            if (_d.Length() > ArrivedDistance)
+            {
+                var goal = _target!.Position + c.handcuffPosOffset;
+                var position = c.Transform.Position;
+                float remaining = Vector3.Distance(position, goal);
+                float step = c.Runtime.Time.DeltaTime * c.handcuffAnimSpeed;
+                c.Transform.Position = remaining <= step ? goal : position + ((goal - position) / remaining * step);
+                _d = goal - c.Transform.Position;
+                return true;
+            }
+
+            c.Runtime.Audio.PlayAt(Sounds.Cuffs, c.Transform.Position);
+            if (c.cuffAnimator.IsAlive())
+            {
+                c.cuffAnimator.Enabled = true;
+            }
+
+            return false;
         }
 
-        Runtime.Audio.PlayAt(Sounds.Cuffs, Transform.Position);
-        if (cuffAnimator.IsAlive())
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
         {
-            cuffAnimator.Enabled = true;
+            _cuffs = null;
+            _target = null;
         }
     }
 }

@@ -44,26 +44,74 @@ public sealed class OfficerPatrol : Component
         }
     }
 
-    private void OnGameStart() => StartRoutine(Rounds());
+    private readonly RoundsRoutine _rounds = new();
+    private RoutineHandle _roundsHandle;
 
-    private IEnumerator<Wait> Rounds()
+    private void OnGameStart()
     {
-        if (startDelay > 0f)
+        StopRoutine(_roundsHandle);
+        _rounds.Begin(this);
+        _roundsHandle = StartRoutine(_rounds);
+    }
+
+    /// <summary>
+    /// The rounds, as a routine the patrol keeps and reuses (it starts at every level's start): after the start delay, each
+    /// round plays the officer's scenario and waits for it to end, then a frame (a scenario with no steps ends at once: a
+    /// frame rather than a spin), until the level is over.
+    /// </summary>
+    private sealed class RoundsRoutine : IEnumerator<Wait>
+    {
+        private OfficerPatrol? _patrol;
+        private RoutineHandle _round;
+        private int _step;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(OfficerPatrol patrol)
         {
-            yield return Wait.Seconds(startDelay);
+            _patrol = patrol;
+            _step = 0;
         }
 
-        while (!_levelOver && officer.IsAlive())
+        public bool MoveNext()
         {
-            officer.ReachedTarget();
-            var round = officer.scenarioCor;
-            while (!_levelOver && round.IsRunning)
+            if (_patrol is not { } p)
             {
-                yield return Wait.NextFrame;
+                return false;
             }
 
-            // A scenario with no steps ends at once: wait a frame rather than spin.
-            yield return Wait.NextFrame;
+            switch (_step)
+            {
+                case 0 when p.startDelay > 0f:
+                    _step = 1;
+                    Current = Wait.Seconds(p.startDelay);
+                    return true;
+                case 2:
+                    return WaitForTheRound(p);
+            }
+
+            // The start of a round (the delay over, or the last round's frame waited).
+            if (p._levelOver || !p.officer.IsAlive())
+            {
+                return false;
+            }
+
+            p.officer.ReachedTarget();
+            _round = p.officer.scenarioCor;
+            return WaitForTheRound(p);
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _patrol = null;
+
+        private bool WaitForTheRound(OfficerPatrol p)
+        {
+            _step = !p._levelOver && _round.IsRunning ? 2 : 3;
+            Current = Wait.NextFrame;
+            return true;
         }
     }
 }

@@ -11,6 +11,9 @@ namespace Lightfinger.Game.Hand;
 public sealed partial class MovingHandController
 {
     private const float EndReachedDistance = 0.01f;
+
+    private readonly EndingMoveRoutine _ending = new();
+    private RoutineHandle _endingHandle;
     private static readonly Vector3 FirstConfettiEuler = new(15f, 0f, -15f);
     private static readonly Vector3 SecondConfettiEuler = new(15f, 0f, 15f);
 
@@ -153,7 +156,12 @@ public sealed partial class MovingHandController
     }
 
     /// <summary>The losing ending: the forearm is carried to <paramref name="handEndPositon"/> at <see cref="endMoveSpeed"/>.</summary>
-    public void StartEndingScenario(Vector3 handEndPositon) => Runtime.Routines.Start(EndingMove(handEndPositon));
+    public void StartEndingScenario(Vector3 handEndPositon)
+    {
+        Runtime.Routines.Stop(_endingHandle);
+        _ending.Begin(this, handEndPositon);
+        _endingHandle = Runtime.Routines.Start(_ending);
+    }
 
     private bool DoesCurrentGestureMatchInteractable(InteractableType interactableType)
     {
@@ -180,31 +188,69 @@ public sealed partial class MovingHandController
         }
     }
 
-    private IEnumerator<Wait> EndingMove(Vector3 end)
+    /// <summary>
+    /// The losing ending's carry of the forearm to its end position, as a routine the hand keeps and reuses: the first step
+    /// stills the rig and hands the camera's follow to the late update, each step moves the holder at most a frame's
+    /// worth, and the step that arrives puts it there and stops every movement.
+    /// </summary>
+    private sealed class EndingMoveRoutine : IEnumerator<Wait>
     {
-        ToggleRigVelcoity(Vector3.Zero);
-        ToggleRigKinematicState(true);
-        if (CameraController.instance is { } camera)
+        private MovingHandController? _hand;
+        private Vector3 _end;
+        private bool _begun;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(MovingHandController hand, Vector3 end)
         {
-            camera.onlyOnLate = true;
+            _hand = hand;
+            _end = end;
+            _begun = false;
         }
 
-        while (handController.IsAlive())
+        public bool MoveNext()
         {
-            var holder = handController.Transform;
-            var position = holder.Position;
-            float d = Vector3.Distance(position, end);
-            if (d <= EndReachedDistance)
+            if (_hand is not { } h)
             {
-                CarryForearm(holder, end - position);
-                StopAllKindOfMovments();
-                yield break;
+                return false;
             }
 
-            float step = MathF.Min(Runtime.Time.DeltaTime * endMoveSpeed, d);
-            CarryForearm(holder, (end - position) / d * step);
-            yield return Wait.NextFrame;
+            if (!_begun)
+            {
+                _begun = true;
+                h.ToggleRigVelcoity(Vector3.Zero);
+                h.ToggleRigKinematicState(true);
+                if (CameraController.instance is { } camera)
+                {
+                    camera.onlyOnLate = true;
+                }
+            }
+
+            if (!h.handController.IsAlive())
+            {
+                return false;
+            }
+
+            var holder = h.handController.Transform;
+            var position = holder.Position;
+            float d = Vector3.Distance(position, _end);
+            if (d <= EndReachedDistance)
+            {
+                h.CarryForearm(holder, _end - position);
+                h.StopAllKindOfMovments();
+                return false;
+            }
+
+            float step = MathF.Min(h.Runtime.Time.DeltaTime * h.endMoveSpeed, d);
+            h.CarryForearm(holder, (_end - position) / d * step);
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => _hand = null;
     }
 
     /// <summary>

@@ -59,10 +59,10 @@ internal sealed class SceneDrawer : IDisposable
         DrawOpaque(frame, figures: false);
         DrawOutlines(frame, figures: false);
         DrawBlobs(frame);
-        DrawFootprints(frame);
         DrawTransparent(frame);
         DrawOpaque(frame, figures: true);
         DrawOutlines(frame, figures: true);
+        DrawFootprints(frame);
         DrawParticles(frame);
         DrawOverScene(frame);
         DrawWires(frame);
@@ -251,8 +251,9 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// The cones' footprints, flat and see-through, before the cones themselves: a fan filling each outline and a band
-    /// inside its edge. They read the depth (furniture above them hides them) but do not write it.
+    /// The cones' footprints, flat and see-through, after the cones and the figures: a fan filling each outline and a
+    /// band inside its edge. They read the depth (furniture or a figure above them hides them) but do not write it, so a
+    /// footprint over a figure's lap (a seated reader's short look at his tablet) shows where it catches.
     /// </summary>
     private static void DrawFootprints(SceneFrame frame)
     {

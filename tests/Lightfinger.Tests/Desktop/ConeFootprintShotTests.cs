@@ -13,7 +13,8 @@ namespace Lightfinger.Tests.Desktop;
 /// <summary>
 /// A yellow ray looking down a dark room from the game's camera angle, drawn with and without its footprint at the
 /// hand's height: with it, the footprint shows bright where its outline says and the cone near the eye is fainter than
-/// the cone drawn whole. Writes cone-footprint.png into the test screenshots folder.
+/// the cone drawn whole; also where a figure lies just below it (a seated reader's lap under his own look). Writes
+/// cone-footprint.png and cone-footprint-over-figure.png into the test screenshots folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ConeFootprintShotTests(WindowFixture fixture)
@@ -21,16 +22,20 @@ public sealed class ConeFootprintShotTests(WindowFixture fixture)
     private const float HandHeight = 0.75f;
     private const float Reach = 0.42f;
 
-    [WindowFact]
-    public void TheFootprint_ShowsBrightWhereItsOutlineLies_AndTheConeFainter()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFootprint_ShowsBrightWhereItsOutlineLies_AndTheConeFainter(bool overAFigure)
     {
         var host = fixture.Host;
         ConeFootprint? footprint = null;
         GameObject? ray = null;
+        Scene? stage = null;
         var runtime = new GameRuntime(new GameRuntimeOptions
         {
             Scenes = [new CodeSceneSource("ray stage", scene =>
             {
+                stage = scene;
                 var camera = scene.CreateObject("Main Camera");
                 camera.AddComponent<Camera>().Background = new Platform.Rendering.Color(0.1f, 0.1f, 0.12f);
                 camera.Transform.Position = new Vector3(0, 7.7f, -4.5f);
@@ -66,11 +71,23 @@ public sealed class ConeFootprintShotTests(WindowFixture fixture)
         // On the cone's axis a tenth of the way from the eye: high above the hand's reach, outside the footprint.
         var nearEye = Vector3.Transform(new Vector3(0, 0, 0.12f), world);
         Assert.True(nearEye.Y > HandHeight + Reach + 0.2f);
+        if (overAFigure)
+        {
+            // A dark figure whose top lies a little below the footprint, all round its middle.
+            var lap = stage!.CreateObject("Lap");
+            lap.AddComponent<Figure>();
+            lap.Transform.Position = new Vector3(inside.X, 0.25f, inside.Y);
+            lap.Transform.LocalScale = new Vector3(0.8f, 0.5f, 0.8f);
+            var body = lap.AddComponent<MeshRenderer>();
+            body.Mesh = PrimitiveMesh.Box;
+            body.Material.Color = new Platform.Rendering.Color(0.2f, 0.22f, 0.3f);
+            body.Material.Unlit = true;
+        }
 
         footprint!.Reach = -1f;
         var whole = ImagePixels.SettledFrame(host, runtime, null);
         footprint.Reach = Reach;
-        var drawn = ImagePixels.SettledFrame(host, runtime, Path.Combine(WindowFixture.ShotDirectory, "cone-footprint.png"));
+        var drawn = ImagePixels.SettledFrame(host, runtime, Path.Combine(WindowFixture.ShotDirectory, overAFigure ? "cone-footprint-over-figure.png" : "cone-footprint.png"));
         try
         {
             var frame = new SceneFrame();

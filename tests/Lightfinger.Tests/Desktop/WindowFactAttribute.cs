@@ -10,11 +10,11 @@ public class WindowFactAttribute : FactAttribute
 
     public WindowFactAttribute()
     {
-        if (s_problem.Value is { } problem)
-        {
-            Skip = $"needs a display (run under xvfb-run): {problem}";
-        }
+        Skip = SkipReason;
     }
+
+    /// <summary>Why window tests skip on this machine, or null where a display answers.</summary>
+    internal static string? SkipReason => s_problem.Value is { } problem ? $"needs a display (run under xvfb-run): {problem}" : null;
 
     private static string? FindProblem()
     {
@@ -27,6 +27,15 @@ public class WindowFactAttribute : FactAttribute
         }
 
         return problem;
+    }
+}
+
+/// <summary>A table of window tests: skipped, with the reason, where no display exists.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        Skip = WindowFactAttribute.SkipReason;
     }
 }
 
