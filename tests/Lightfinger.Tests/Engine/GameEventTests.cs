@@ -47,6 +47,10 @@ public sealed class GameEventTests
         e.AddListener(a);
         e.AddListener(b);
         e.Invoke();
+        // The first removal in a process makes the runtime's default comparer for the listener type (once, not ours).
+        e.RemoveListener(a);
+        e.AddListener(a);
+        e.Invoke();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         e.RemoveListener(a);
@@ -55,7 +59,7 @@ public sealed class GameEventTests
         e.Invoke();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(32, count);
+        Assert.Equal(43, count);
         Assert.Equal(0, allocated);
     }
 }
