@@ -20,7 +20,7 @@ public sealed class HeldItemFrameRateTests
         var cases = new TheoryData<string, string, int>();
         foreach (var (level, item) in new[] { ("levels/level_sleeper", "Key"), ("levels/level_proposal", "Ring") })
         {
-            foreach (int fps in new[] { 60, 30, 24, 20 })
+            foreach (int fps in new[] { 120, 60, 30, 24, 20 })
             {
                 cases.Add(level, item, fps);
             }
