@@ -108,8 +108,12 @@ public sealed partial class JitterPhysics
     {
         var rb = sync.Body.Body;
         var t = sync.Component.Transform;
-        // A kinematic body swept to where code put its transform is there already; writing would fight a moving parent.
-        if (sync.DrivenByTransform && rb.Velocity.LengthSquared() == 0f && rb.AngularVelocity.LengthSquared() == 0f)
+        // A kinematic body at rest did not move in the step, unless a move call drove it there: its transform is where it
+        // belongs (code put it there, or a parent written back just before carried it on, as the hand carries what it
+        // holds). Writing the body's pose would fight the moving parent and leave the body behind for good.
+        bool movedByCall = sync.Driven && !sync.DrivenByTransform;
+        bool resting = rb.Velocity.LengthSquared() == 0f && rb.AngularVelocity.LengthSquared() == 0f;
+        if (resting && (sync.DrivenByTransform || (sync.Component.IsKinematic && !movedByCall)))
         {
             return;
         }

@@ -98,6 +98,34 @@ public sealed class BagTests
         Assert.Equal(0f, bag.pendingPull);
     }
 
+    /// <summary>
+    /// The frame rate changes nothing: a pull at the steady speed opens the shipped bag in the same time, and a short one
+    /// leaves it shut, on slow frames of two or three physics steps and on fast ones whose pointer reports only every
+    /// other frame (a 120 Hz screen with a 60 Hz touch panel).
+    /// </summary>
+    [Theory]
+    [InlineData(20, 1)]
+    [InlineData(24, 1)]
+    [InlineData(30, 1)]
+    [InlineData(60, 1)]
+    [InlineData(120, 2)]
+    [InlineData(120, 1)]
+    public void TheShippedBag_OpensByThePullAlone_AtAnyFrameRate(int fps, int framesPerPointerSample)
+    {
+        foreach (var (down, opens) in new[] { (300f, true), (200f, false) })
+        {
+            using var f = Started();
+            float dt = 1f / fps;
+            var bag = PullTheShippedBag(f, 6f * 60f * dt * framesPerPointerSample, down, 0f, dt, framesPerPointerSample, out float openedAfter);
+            Assert.True(opens == bag.didFinish, $"a {down} px pull at {fps} fps (a pointer sample every {framesPerPointerSample}) left it {(bag.didFinish ? "open" : "shut")}");
+            if (opens)
+            {
+                // 40 full steps of the hand's steady speed, give or take a slow frame.
+                Assert.InRange(openedAfter, (40f / 60f) - dt, (40f / 60f) + (2f * dt) + (1f / 60f));
+            }
+        }
+    }
+
     /// <summary>A pull dragged on past the opening: the hand follows the rest of it down, as far after a fast pull as after a steady one.</summary>
     [Fact]
     public void PastTheOpening_TheHandFollowsTheRestOfThePull_AsFarAfterAFastPullAsAfterASteadyOne()
@@ -121,7 +149,16 @@ public sealed class BagTests
         }
     }
 
-    private static BagController PullTheShippedBag(GameFlowFixture f, float pixelsPerFrame, float down, float backUp)
+    private static BagController PullTheShippedBag(GameFlowFixture f, float pixelsPerFrame, float down, float backUp) =>
+        PullTheShippedBag(f, pixelsPerFrame, down, backUp, frameSeconds: 0f, framesPerPointerSample: 1, out _);
+
+    /// <summary>
+    /// Hooks the hand on the shipped bag's handle and pulls: frames of <paramref name="frameSeconds"/> (the 60 fps test
+    /// clock when 0), the pointer moving on every <paramref name="framesPerPointerSample"/>-th; the time from the first move
+    /// to the opening's end comes back in <paramref name="openedAfter"/> (infinity when it stays shut).
+    /// </summary>
+    private static BagController PullTheShippedBag(
+        GameFlowFixture f, float pixelsPerFrame, float down, float backUp, float frameSeconds, int framesPerPointerSample, out float openedAfter)
     {
         var bag = f.Runtime.Instantiate(ProjectContent.Template("templates/loot/businessman_bag")).GetComponent<BagController>()!;
         bag.Transform.Position = new Vector3(0f, 0f, 2f);
@@ -131,22 +168,54 @@ public sealed class BagTests
         ItemRig.MoveHand(f, handle.Transform.Position, 2);
         Assert.True(handle.didAnchorHand);
 
+        float clock = 0f;
+        openedAfter = float.PositiveInfinity;
+        float opened = float.PositiveInfinity;
+        void Frame()
+        {
+            if (frameSeconds > 0f)
+            {
+                f.Runtime.Frame(frameSeconds);
+                clock += frameSeconds;
+            }
+            else
+            {
+                f.Runtime.Frames(1);
+                clock += 1f / 60f;
+            }
+
+            if (bag.didFinish && float.IsPositiveInfinity(opened))
+            {
+                opened = clock;
+            }
+        }
+
         f.Pointer.Press(540, 900);
-        f.Runtime.Frames(1);
+        Frame();
+        float start = clock;
         for (float pulled = 0f; pulled < down; pulled += pixelsPerFrame)
         {
             f.Pointer.MoveBy(0f, -MathF.Min(pixelsPerFrame, down - pulled));
-            f.Runtime.Frames(1);
+            for (int i = 0; i < framesPerPointerSample; i++)
+            {
+                Frame();
+            }
         }
 
         for (float back = 0f; back < backUp; back += pixelsPerFrame)
         {
             f.Pointer.MoveBy(0f, MathF.Min(pixelsPerFrame, backUp - back));
-            f.Runtime.Frames(1);
+            Frame();
         }
 
         f.Pointer.Release();
-        f.Seconds(1.5f);
+        float released = clock;
+        while (clock - released < 1.5f)
+        {
+            Frame();
+        }
+
+        openedAfter = opened - start;
         return bag;
     }
 

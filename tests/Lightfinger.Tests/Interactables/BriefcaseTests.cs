@@ -170,6 +170,35 @@ public sealed class BriefcaseTests
         Assert.Equal(StageOne, f.Hand.Transform.Position);
     }
 
+    /// <summary>The lid opens and closes by the same angle in the same time however many physics steps a frame runs (none to three).</summary>
+    [Theory]
+    [InlineData(20)]
+    [InlineData(24)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void TheLid_TurnsAsFar_AtAnyFrameRate(int fps)
+    {
+        using var f = Started();
+        var (briefcase, _, _, latch, _) = BriefcaseWithMoney(f, buttonsCount: 1);
+        var lid = briefcase.topPartTr!;
+        void Seconds(float seconds)
+        {
+            for (int i = 0; i < seconds * fps; i++)
+            {
+                f.Runtime.Frame(1f / fps);
+            }
+        }
+
+        Press(f, latch);
+        Seconds(2.5f);
+        Assert.InRange(Degrees(lid.Rotation), 68f, 71f);
+
+        briefcase.CloseBriefcase();
+        Seconds(1.2f);
+        Assert.InRange(Degrees(lid.Rotation), 0f, 1.5f);
+    }
+
     [Fact]
     public void CloseBriefcase_OnAClosedOneDoesNothing_OnAnOpenOneTurnsTheLidBack_AndTheLatchesCannotReopenIt()
     {

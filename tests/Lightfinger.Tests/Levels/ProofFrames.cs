@@ -12,16 +12,23 @@ namespace Lightfinger.Tests.Levels;
 /// </summary>
 internal static class ProofFrames
 {
-    private const int MostFrames = 60 * 90;
+    private const float MostSeconds = 90f;
 
     /// <summary>
     /// Plays <paramref name="proof"/> (a path under the proofs folder) with <paramref name="dataDir"/> as the data folder,
     /// on <paramref name="screen"/> (the proof's own screen when null), calling <paramref name="onFrame"/> after every
     /// frame with its number and the screen's size, until the level is won or lost; the state it ended in.
     /// </summary>
-    public static GameState Play(string dataDir, string level, string proof, (int Width, int Height)? screen, Action<GameRuntime, int, int, int> onFrame)
+    public static GameState Play(string dataDir, string level, string proof, (int Width, int Height)? screen, Action<GameRuntime, int, int, int> onFrame) =>
+        PlayScript(dataDir, level, Path.Combine(ContentValidator.DefaultDirectory, "proofs", proof), screen, HeadlessHost.FrameSeconds, onFrame);
+
+    /// <summary>
+    /// Plays the script file <paramref name="file"/> as <see cref="Play"/> does a proof, on frames of <paramref name="frameSeconds"/>
+    /// (the script's frame numbers are this clock's).
+    /// </summary>
+    public static GameState PlayScript(
+        string dataDir, string level, string file, (int Width, int Height)? screen, float frameSeconds, Action<GameRuntime, int, int, int> onFrame)
     {
-        string file = Path.Combine(ContentValidator.DefaultDirectory, "proofs", proof);
         using var header = JsonDocument.Parse(File.ReadLines(file).First());
         var own = header.RootElement.GetProperty("screen");
         var (width, height) = screen ?? (own[0].GetInt32(), own[1].GetInt32());
@@ -31,9 +38,10 @@ internal static class ProofFrames
         runtime.Boot();
 
         GameState state = GameState.NotStarted;
-        for (int frame = 0; frame < MostFrames && state != GameState.GameFinished && state != GameState.GameOver; frame++)
+        int mostFrames = (int)(MostSeconds / frameSeconds);
+        for (int frame = 0; frame < mostFrames && state != GameState.GameFinished && state != GameState.GameOver; frame++)
         {
-            runtime.Frame(HeadlessHost.FrameSeconds);
+            runtime.Frame(frameSeconds);
             runtime.MakeCurrent();
             state = GameManager.instance?.gameState ?? GameState.NotStarted;
             onFrame(runtime, frame, width, height);

@@ -72,6 +72,33 @@ public sealed class BodySyncTests : IDisposable
         Assert.True(Vector3.Distance(item.Transform.Position, item.Position) < 0.05f, $"body {item.Position} vs transform {item.Transform.Position}");
     }
 
+    /// <summary>
+    /// A hand that sets off from rest moves in the step, and its write-back carries the item along; the item's own body,
+    /// not driven that step, must not then be written back where it was (that once left it a step behind for good).
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void KinematicItemUnderAHandSettingOffFromRest_KeepsItsLocalPose(bool kinematicHand)
+    {
+        var hand = world.Box("hand", Vector3.Zero, 0.3f, kinematic: kinematicHand);
+        hand.UseGravity = false;
+        var item = world.Box("item", new Vector3(0f, 0f, 1f), 0.2f, kinematic: true);
+        item.Transform.SetParent(hand.Transform);
+        world.Frames(3);
+
+        for (int start = 0; start < 3; start++)
+        {
+            hand.Velocity = new Vector3(2f, 0f, 0f);
+            world.Frames(5);
+            hand.Velocity = Vector3.Zero;
+            world.Frames(3);
+        }
+
+        Assert.True(hand.Transform.Position.X > 0.3f, $"the hand moved to {hand.Transform.Position}");
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 1f), item.Transform.LocalPosition) < 1e-4f, $"local {item.Transform.LocalPosition}");
+    }
+
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(1f / 120f)]

@@ -175,7 +175,7 @@ public sealed class BriefcaseController : Component
     }
 
     /// <summary>
-    /// One turn of the lid by the physics engine's move-rotation, one fixed step's worth per frame, until its time is up;
+    /// One turn of the lid by the physics engine's move-rotation, each frame's time's worth, until its time is up;
     /// kept and reused (the open and the close have one each), so a turn in play makes no iterator of its own.
     /// </summary>
     private sealed class LidTurn
@@ -186,6 +186,9 @@ public sealed class BriefcaseController : Component
         private float _degreesPerSecond;
         private float _t = 1f;
         private bool _switched;
+        private Quaternion _goal;
+        private Quaternion _seen;
+        private bool _hasGoal;
 
         public void Begin(BriefcaseController owner, float degreesPerSecond, Action atSwitch)
         {
@@ -196,6 +199,7 @@ public sealed class BriefcaseController : Component
             _atSwitch = atSwitch;
             _t = 0f;
             _switched = false;
+            _hasGoal = false;
         }
 
         /// <summary>One frame's turn; false (and nothing done) once the turn is over.</summary>
@@ -216,8 +220,15 @@ public sealed class BriefcaseController : Component
 
             if (_lid.IsAlive())
             {
-                float angle = _degreesPerSecond * _owner.openAnimSpeed * time.FixedDeltaTime;
-                _lid.MoveRotation(_lid.Rotation * Rotations.FromEuler(new Vector3(angle, 0f, 0f)));
+                // The frame's own time's worth, so a slow frame turns as far as the steps it stands for. A frame that ran no
+                // physics step left the last goal unreached (the lid is where it was): this one goes on from that goal.
+                float angle = _degreesPerSecond * _owner.openAnimSpeed * time.DeltaTime;
+                var current = _lid.Rotation;
+                var from = _hasGoal && current == _seen ? _goal : current;
+                _goal = from * Rotations.FromEuler(new Vector3(angle, 0f, 0f));
+                _seen = current;
+                _hasGoal = true;
+                _lid.MoveRotation(_goal);
             }
 
             return true;
