@@ -5,8 +5,6 @@ using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Physics;
-using Lightfinger.Platform.Routines;
-using Lightfinger.Platform.Services;
 
 namespace Lightfinger.Game.Interactables;
 
@@ -16,7 +14,7 @@ namespace Lightfinger.Game.Interactables;
 /// shows and turns the key in the lock, slides the door open and then loses the level if the guard stands
 /// near where the door was, or else completes one level target. Only the first key counts.
 /// </summary>
-public sealed class KeyHoleInteractable : BaseInteractableModel
+public sealed partial class KeyHoleInteractable : BaseInteractableModel
 {
     // Tuning.
 
@@ -91,90 +89,7 @@ public sealed class KeyHoleInteractable : BaseInteractableModel
         }
 
         Runtime.Audio.PlayAt(Sounds.KeyTurn, Transform.Position);
-        Runtime.Routines.Start(RotateKey(keyInDoorTransform));
-    }
-
-    /// <summary>A global routine: turns <paramref name="keyTransfrom"/> by <see cref="targetEuler"/> over <see cref="keyTurnDuration"/>, then opens the door.</summary>
-    public IEnumerator<Wait> RotateKey(Transform? keyTransfrom)
-    {
-        if (!keyTransfrom.IsAlive())
-        {
-            Runtime.Log.Error("The keyhole " + GameObject.Name + " has no key in the lock to turn.");
-            yield break;
-        }
-
-        var initial = keyTransfrom.LocalRotation;
-        var target = initial * Rotations.FromEuler(targetEuler);
-        float elapsed = 0f;
-        while (elapsed < keyTurnDuration)
-        {
-            if (!keyTransfrom.IsAlive())
-            {
-                yield break;
-            }
-
-            keyTransfrom.LocalRotation = Quaternion.Slerp(initial, target, Math.Clamp(elapsed / keyTurnDuration, 0f, 1f));
-            elapsed += Runtime.Time.DeltaTime;
-            yield return Wait.NextFrame;
-        }
-
-        if (!keyTransfrom.IsAlive())
-        {
-            yield break;
-        }
-
-        keyTransfrom.LocalRotation = target;
-        isActivated = true;
-        Runtime.Audio.PlayAt(Sounds.Unlock, Transform.Position);
-        Runtime.Routines.Start(OpenPrisonDoor());
-    }
-
-    /// <summary>A global routine: slides the door to <see cref="targetPrisonDoorPos"/> over <see cref="prisonDoorOpenDuration"/>, then reports the outcome.</summary>
-    public IEnumerator<Wait> OpenPrisonDoor()
-    {
-        if (!prisonDoor.IsAlive())
-        {
-            Runtime.Log.Error("The keyhole " + GameObject.Name + " has no prison door to open.");
-            yield break;
-        }
-
-        var start = prisonDoor.Position;
-        Runtime.Audio.PlayAt(Sounds.DoorSlide, start);
-        float elapsed = 0f;
-        while (elapsed < prisonDoorOpenDuration)
-        {
-            if (!prisonDoor.IsAlive())
-            {
-                yield break;
-            }
-
-            prisonDoor.Position = start + ((targetPrisonDoorPos - start) * Math.Clamp(elapsed / prisonDoorOpenDuration, 0f, 1f));
-            elapsed += Runtime.Time.DeltaTime;
-            yield return Wait.NextFrame;
-        }
-
-        if (!prisonDoor.IsAlive())
-        {
-            yield break;
-        }
-
-        prisonDoor.Position = targetPrisonDoorPos;
-        if (!policeGuard.IsAlive())
-        {
-            Runtime.Log.Error("The keyhole " + GameObject.Name + " has no guard; the door's outcome cannot be decided.");
-            yield break;
-        }
-
-        // Measured from where the door stood closed, not where it ends up.
-        float d2 = Vector3.DistanceSquared(start, policeGuard.Position);
-        if (d2 < policeNearLoseDistance)
-        {
-            LevelsManager.instance?.LevelLost(LossRoute.GuardNear);
-        }
-        else
-        {
-            LevelsManager.instance?._OnTargetAchivedActionCall();
-        }
+        StartKeyTurn(keyInDoorTransform);
     }
 
     // Replaces the base's drop listener: the keyhole is never attached, it listens for stolen keys instead.

@@ -17,7 +17,7 @@ namespace Lightfinger.Game.Presentation;
 /// Drives the game scene's camera: a smoothed, box-clamped follow of a target, the count-down that
 /// flies the camera to its play pose and starts the game, and eased moves between scene poses.
 /// </summary>
-public sealed class CameraController : MonoSingleton<CameraController>
+public sealed partial class CameraController : MonoSingleton<CameraController>
 {
     private const float GoTextSeconds = 0.5f;
     private const float AfterCountDownSeconds = 3f;
@@ -132,7 +132,8 @@ public sealed class CameraController : MonoSingleton<CameraController>
         }
 
         MenuManager.instance?.TogglePanel(PanelType.GamePlay, true);
-        countDownCor = StartRoutine(CountDown());
+        _countDown.Begin(this);
+        countDownCor = StartRoutine(_countDown);
     }
 
     /// <summary>Moves the camera to the first scene pose of the type, at once or by an eased transition.</summary>
@@ -332,60 +333,6 @@ public sealed class CameraController : MonoSingleton<CameraController>
         WorldBoundaries.Clamp(p.X, moveBoundaries.xMin, moveBoundaries.xMax),
         WorldBoundaries.Clamp(p.Y, moveBoundaries.yMin, moveBoundaries.yMax),
         WorldBoundaries.Clamp(p.Z, moveBoundaries.zMin, moveBoundaries.zMax));
-
-    private IEnumerator<Wait> CountDown()
-    {
-        if (hasCountdown)
-        {
-            int seconds = waitTime;
-            ShowCount(seconds);
-            if (countDownText.IsAlive())
-            {
-                countDownText.GameObject.SetActive(true);
-            }
-
-            float elapsed = 0f;
-            float t = 0f;
-            float speed = 1f / waitTime;
-            do
-            {
-                t += Runtime.Time.DeltaTime * speed;
-                float a = Math.Clamp(t, 0f, 1f);
-                Transform.EulerAngles = Vector3.Lerp(startInitRot, startEndRot, a);
-                Transform.Position = FramedFlightPosition(Vector3.Lerp(startInitPos, startEndPos, a));
-                elapsed += Runtime.Time.DeltaTime;
-                if (elapsed >= 1f)
-                {
-                    seconds--;
-                    elapsed = 0f;
-                    ShowCount(seconds);
-                }
-
-                yield return Wait.NextFrame;
-            }
-            while (t < 1f);
-
-            if (countDownText.IsAlive())
-            {
-                countDownText.Text = GoText;
-                _goShownAt = Runtime.Time.Time;
-            }
-
-            Runtime.Audio.Play(Sounds.CountdownGo);
-        }
-
-        Transform.EulerAngles = startEndRot;
-        Transform.Position = FramedFlightPosition(startEndPos);
-        GameManager.instance?.StartGame();
-        yield return Wait.Seconds(GoTextSeconds);
-        _goShownAt = null;
-        if (countDownText.IsAlive())
-        {
-            countDownText.GameObject.SetActive(false);
-        }
-
-        yield return Wait.Seconds(AfterCountDownSeconds);
-    }
 
     /// <summary>
     /// The count-down's flight position, moved as the camera will move it in play so the level's watchers are on screen:
