@@ -26,6 +26,8 @@ public sealed class CupFallingAnimation : Component
     private static readonly Vector3 StartControlOffset = new(0f, 0f, 2f);
     private static readonly Vector3 EndControlOffset = new(0f, 0f, 1.2f);
 
+    private readonly Roll _roll = new();
+
     // Tuning.
 
     /// <summary>The cup's final orientation, Euler degrees.</summary>
@@ -76,7 +78,8 @@ public sealed class CupFallingAnimation : Component
 
         didFall = true;
         LevelsManager.instance?.CupKnocked();
-        StartRoutine(RollAnimation(cupTransform, cupTargetTransform, cupTargetRotation, fallDuration));
+        _roll.Begin(this, cupTransform, cupTargetTransform, cupTargetRotation, fallDuration);
+        StartRoutine(_roll);
     }
 
     internal static void ClearStaticEvents() => Statics.onCupMakeNoise = null;
@@ -106,49 +109,81 @@ public sealed class CupFallingAnimation : Component
         Runtime.Audio.PlayAt(Sounds.CupFall, Transform.Position);
     }
 
-    private IEnumerator<Wait> RollAnimation(Transform? targetTransform, Transform? targetPositionTransform, Vector3 targetRotation, float rollingDuration)
+    /// <summary>
+    /// The knocked cup's roll: along a curve from where it lies to its target over the fall's seconds, turning about its
+    /// yaw, then set down, held kinematic and heard. Kept, as the knock starts it in play (no allocation when it starts).
+    /// </summary>
+    private sealed class Roll : KeptRoutine
     {
-        if (!targetTransform.IsAlive() || !targetPositionTransform.IsAlive())
-        {
-            yield break;
-        }
+        private CupFallingAnimation? _cup;
+        private Transform? _target;
+        private Vector3 _start;
+        private Vector3 _control1;
+        private Vector3 _end;
+        private Vector3 _control2;
+        private Quaternion _endRotation;
+        private float _startYaw;
+        private float _endYaw;
+        private float _duration;
+        private float _elapsed;
 
-        var start = targetTransform.Position;
-        var control1 = start + StartControlOffset;
-        var end = targetPositionTransform.Position;
-        var control2 = end + EndControlOffset;
-        var endRotation = Rotations.FromEuler(targetRotation);
-        float startYaw = Yaw(targetTransform.Rotation);
-        float endYaw = Yaw(endRotation);
-        float elapsed = 0f;
-        while (elapsed < rollingDuration)
+        public void Begin(CupFallingAnimation cup, Transform? target, Transform? targetPosition, Vector3 targetRotation, float duration)
         {
-            if (!targetTransform.IsAlive())
+            Started();
+            _cup = cup;
+            _target = target;
+            _duration = duration;
+            if (!target.IsAlive() || !targetPosition.IsAlive())
             {
-                yield break;
+                _target = null;
+                return;
             }
 
-            float t = elapsed / rollingDuration;
-            var p = MathUlitily.CalculateBezierPoint(start, control1, control2, end, t, CurveHeight);
-            // No wrap across 0/360: the cup turns the long way when the two yaws straddle it.
-            float yaw = startYaw + ((endYaw - startYaw) * Math.Clamp(t, 0f, 1f));
-            targetTransform.SetPositionAndRotation(new Vector3(p.X, targetTransform.Position.Y, p.Z), Rotations.FromEuler(new Vector3(0f, yaw, 0f)));
-            elapsed += Runtime.Time.DeltaTime;
-            yield return Wait.NextFrame;
+            // What the roll's first step would take, taken now: nothing moves between the start and that step.
+            _start = target.Position;
+            _control1 = _start + StartControlOffset;
+            _end = targetPosition.Position;
+            _control2 = _end + EndControlOffset;
+            _endRotation = Rotations.FromEuler(targetRotation);
+            _startYaw = Yaw(target.Rotation);
+            _endYaw = Yaw(_endRotation);
+            _elapsed = 0f;
         }
 
-        if (!targetTransform.IsAlive())
+        public override bool MoveNext()
         {
-            yield break;
+            if (_cup is not { } c || _target is not { } tr || !tr.IsAlive())
+            {
+                return false;
+            }
+
+            if (_elapsed < _duration)
+            {
+                float t = _elapsed / _duration;
+                var p = MathUlitily.CalculateBezierPoint(_start, _control1, _control2, _end, t, CurveHeight);
+                // No wrap across 0/360: the cup turns the long way when the two yaws straddle it.
+                float yaw = _startYaw + ((_endYaw - _startYaw) * Math.Clamp(t, 0f, 1f));
+                tr.SetPositionAndRotation(new Vector3(p.X, tr.Position.Y, p.Z), Rotations.FromEuler(new Vector3(0f, yaw, 0f)));
+                _elapsed += c.Runtime.Time.DeltaTime;
+                Current = Wait.NextFrame;
+                return true;
+            }
+
+            tr.SetPositionAndRotation(_end, _endRotation);
+            if (c.GameObject.GetComponent<RigidBody>() is { } body)
+            {
+                body.IsKinematic = true;
+            }
+
+            Statics.onCupMakeNoise?.Invoke();
+            return false;
         }
 
-        targetTransform.SetPositionAndRotation(end, endRotation);
-        if (GameObject.GetComponent<RigidBody>() is { } body)
+        protected override void OnEnded()
         {
-            body.IsKinematic = true;
+            _cup = null;
+            _target = null;
         }
-
-        Statics.onCupMakeNoise?.Invoke();
     }
 
     /// <summary>The yaw of <paramref name="rotation"/> in degrees, 0 to 360.</summary>

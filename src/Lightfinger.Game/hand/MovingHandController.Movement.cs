@@ -13,6 +13,8 @@ public sealed partial class MovingHandController
     private const float DirectionEpsilon = 0.00001f;
     private const float GlideSeconds = 1f;
 
+    private readonly RootGlide _rootGlide = new();
+
     /// <summary>
     /// The most finger travel kept to catch up with, in screen widths (about three quarters of a second at full
     /// speed): a swipe across the screen is not chased for seconds, nor pushed into a wall after the finger turned.
@@ -78,7 +80,9 @@ public sealed partial class MovingHandController
             return;
         }
 
-        Runtime.Routines.Start(PositionLerp(handPos));
+        var glide = _rootGlide.InUse ? new RootGlide() : _rootGlide;
+        glide.Begin(this, handPos);
+        Runtime.Routines.Start(glide);
     }
 
     /// <summary>
@@ -305,17 +309,50 @@ public sealed partial class MovingHandController
         }
     }
 
-    private IEnumerator<Wait> PositionLerp(Vector3 target)
+    /// <summary>
+    /// The hand's root glided linearly from where it is to a target over <see cref="GlideSeconds"/>. Kept, as a level's state
+    /// change starts it in play (no allocation when it starts); a glide started while one runs gets one of its own.
+    /// </summary>
+    private sealed class RootGlide : KeptRoutine
     {
-        var start = Transform.Position;
-        float t = 0f;
-        while (t < GlideSeconds)
+        private MovingHandController? _hand;
+        private Vector3 _start;
+        private Vector3 _target;
+        private float _t;
+
+        public void Begin(MovingHandController hand, Vector3 target)
         {
-            t += Runtime.Time.DeltaTime;
-            Transform.Position = start + ((target - start) * MathF.Min(t, 1f));
-            yield return Wait.NextFrame;
+            Started();
+            _hand = hand;
+            _target = target;
         }
 
-        Transform.Position = target;
+        public override bool MoveNext()
+        {
+            if (_hand is not { } h)
+            {
+                return false;
+            }
+
+            if (Step == 0)
+            {
+                _start = h.Transform.Position;
+                _t = 0f;
+                Step = 1;
+            }
+
+            if (_t < GlideSeconds)
+            {
+                _t += h.Runtime.Time.DeltaTime;
+                h.Transform.Position = _start + ((_target - _start) * MathF.Min(_t, 1f));
+                Current = Wait.NextFrame;
+                return true;
+            }
+
+            h.Transform.Position = _target;
+            return false;
+        }
+
+        protected override void OnEnded() => _hand = null;
     }
 }

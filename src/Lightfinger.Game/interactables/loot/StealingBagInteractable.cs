@@ -38,6 +38,8 @@ public sealed class StealingBagInteractable : BaseInteractableModel
     /// <summary>World units per second at which dropped loot glides into the sack.</summary>
     private const float StowSpeed = 1.5f;
 
+    private readonly StowGlide[] _stowGlides = [new(), new(), new()];
+
     // Run-time state.
 
     /// <summary>The hand's main pivot, set on the first frame.</summary>
@@ -116,30 +118,71 @@ public sealed class StealingBagInteractable : BaseInteractableModel
             body.AngularVelocity = Vector3.Zero;
         }
 
-        StartRoutine(GlideIn(item.Transform));
+        // Items dropped one after another glide in together.
+        var glide = Array.Find(_stowGlides, g => !g.InUse) ?? new StowGlide();
+        glide.Begin(this, item.Transform);
+        StartRoutine(glide);
     }
 
-    private IEnumerator<Wait> GlideIn(Transform item)
+    /// <summary>
+    /// An item carried from where it was let go into the sack at <see cref="StowSpeed"/>, turning to its stowed rotation as
+    /// it goes, until it is there or gone. Kept, as each drop into the sack starts one in play (no allocation when it starts).
+    /// </summary>
+    private sealed class StowGlide : KeptRoutine
     {
-        var fromRotation = item.Rotation;
-        float start = Vector3.Distance(Transform.TransformPoint(StowedLocalPosition), item.Position);
-        while (item.GameObject.IsAlive())
+        private StealingBagInteractable? _sack;
+        private Transform? _item;
+        private Quaternion _fromRotation;
+        private float _startDistance;
+
+        public void Begin(StealingBagInteractable sack, Transform item)
         {
-            var target = Transform.TransformPoint(StowedLocalPosition);
-            var targetRotation = Transform.Rotation * StowedLocalRotation;
+            Started();
+            _sack = sack;
+            _item = item;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_sack is not { } sack || _item is not { } item)
+            {
+                return false;
+            }
+
+            if (Step == 0)
+            {
+                _fromRotation = item.Rotation;
+                _startDistance = Vector3.Distance(sack.Transform.TransformPoint(StowedLocalPosition), item.Position);
+                Step = 1;
+            }
+
+            if (!item.GameObject.IsAlive())
+            {
+                return false;
+            }
+
+            var target = sack.Transform.TransformPoint(StowedLocalPosition);
+            var targetRotation = sack.Transform.Rotation * StowedLocalRotation;
             var to = target - item.Position;
             float d = to.Length();
-            float step = Runtime.Time.DeltaTime * StowSpeed;
+            float step = sack.Runtime.Time.DeltaTime * StowSpeed;
             if (d <= step)
             {
                 item.SetPositionAndRotation(target, targetRotation);
-                yield break;
+                return false;
             }
 
             var position = item.Position + (to / d * step);
-            float done = start > 0f ? Math.Clamp(1f - ((d - step) / start), 0f, 1f) : 1f;
-            item.SetPositionAndRotation(position, Quaternion.Slerp(fromRotation, targetRotation, done));
-            yield return Wait.NextFrame;
+            float done = _startDistance > 0f ? Math.Clamp(1f - ((d - step) / _startDistance), 0f, 1f) : 1f;
+            item.SetPositionAndRotation(position, Quaternion.Slerp(_fromRotation, targetRotation, done));
+            Current = Wait.NextFrame;
+            return true;
+        }
+
+        protected override void OnEnded()
+        {
+            _sack = null;
+            _item = null;
         }
     }
 
