@@ -24,6 +24,8 @@ public sealed partial class PoliceOfficerController
     private const string WakeState = AnimatorNames.Officer.WakeState;
     private const float StartleSeconds = 0.6f;
 
+    private readonly LaughAfterTheStartle _laugh = new();
+
     /// <summary>The alertness each alert step leaves a nudged sleeper with, one step after another up to waking him (0.2 to 0.8).</summary>
     public static IReadOnlyList<float> AlertStepLevels { get; } =
         [.. Enumerable.Range(1, (int)MathF.Round(WakeAlertness / AlertValueStep)).Select(i => i * AlertValueStep)];
@@ -239,7 +241,9 @@ public sealed partial class PoliceOfficerController
         MovingHandController.instance?.GotHandcuffed();
         SetBool(TextResources.POLICE_WIN_ANIM, true);
         RequestEffect(EffectsManager.instance, EffectType.LaughingFail);
-        StartRoutine(LaughAfterTheStartle());
+        var laugh = _laugh.InUse ? new LaughAfterTheStartle() : _laugh;
+        laugh.Begin(this);
+        StartRoutine(laugh);
 
         // Woken by the loss his eyes open from wherever they are; they never shut again first.
         float from = SleepIsOver && playerSkinMR.IsAlive() ? playerSkinMR.GetBlendShapeWeight(0) : EyesClosed;
@@ -319,14 +323,47 @@ public sealed partial class PoliceOfficerController
     /// The laugh comes once he is startled awake: after his startle clip when his animator plays one, else
     /// after <see cref="StartleSeconds"/>; whatever he does next (a loss may already turn him on the thief).
     /// </summary>
-    private IEnumerator<Wait> LaughAfterTheStartle()
+    /// <summary>
+    /// His laugh at a loss, once his startle is over (he takes it in the frame after the wake). Kept, as every loss starts it
+    /// in play (no allocation when it starts).
+    /// </summary>
+    private sealed class LaughAfterTheStartle : KeptRoutine
     {
-        // His animator takes the startle in the frame after the wake.
-        yield return Wait.NextFrame;
-        var state = policeCharAnimator.IsAlive() ? policeCharAnimator.GetCurrentStateInfo(0) : default;
-        float startle = state.Name == WakeState ? state.Length * (1f - Math.Clamp(state.NormalizedTime, 0f, 1f)) : StartleSeconds;
-        yield return Wait.Seconds(startle);
-        Runtime.Audio.PlayAt(Sounds.Laugh, SoundPoint);
+        private PoliceOfficerController? _officer;
+
+        public void Begin(PoliceOfficerController officer)
+        {
+            Started();
+            _officer = officer;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_officer is not { } o)
+            {
+                return false;
+            }
+
+            switch (Step)
+            {
+                case 0:
+                    // His animator takes the startle in the frame after the wake.
+                    Step = 1;
+                    Current = Wait.NextFrame;
+                    return true;
+                case 1:
+                    var state = o.policeCharAnimator.IsAlive() ? o.policeCharAnimator.GetCurrentStateInfo(0) : default;
+                    float startle = state.Name == WakeState ? state.Length * (1f - Math.Clamp(state.NormalizedTime, 0f, 1f)) : StartleSeconds;
+                    Step = 2;
+                    Current = Wait.Seconds(startle);
+                    return true;
+                default:
+                    o.Runtime.Audio.PlayAt(Sounds.Laugh, o.SoundPoint);
+                    return false;
+            }
+        }
+
+        protected override void OnEnded() => _officer = null;
     }
 
     private void RequestEffect(EffectsManager? effects, EffectType type)
