@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lightfinger.Game.Core;
-using Lightfinger.Game.Hand;
 using Lightfinger.Game.Presentation;
 using Lightfinger.Platform.Audio;
 using Lightfinger.Platform.Objects;
@@ -37,7 +36,9 @@ public sealed partial class PoliceOfficerController
     public void StartBlinking()
     {
         shouldBlink = true;
-        blinkingCor = Runtime.Routines.Start(BlinkingCor());
+        var blinking = _blinking.InUse ? new Blinking() : _blinking;
+        blinking.Begin(this);
+        blinkingCor = Runtime.Routines.Start(blinking);
     }
 
     /// <summary>Puts an officer who can sleep, and is not already asleep, to sleep.</summary>
@@ -53,7 +54,9 @@ public sealed partial class PoliceOfficerController
         isAsleep = true;
         Runtime.Routines.Stop(blinkingCor);
         Runtime.Routines.Stop(sleepingCor);
-        sleepingCor = Runtime.Routines.Start(SleepingCor());
+        var sleeping = _sleeping.InUse ? new Sleeping() : _sleeping;
+        sleeping.Begin(this);
+        sleepingCor = Runtime.Routines.Start(sleeping);
     }
 
     /// <summary>Sets the eye weight: 0 open, 100 shut. Logs when the officer has no skinned mesh or it has no blend shape.</summary>
@@ -72,42 +75,6 @@ public sealed partial class PoliceOfficerController
         }
 
         playerSkinMR.SetBlendShapeWeight(0, value);
-    }
-
-    private IEnumerator<Wait> BlinkingCor()
-    {
-        yield return Wait.Seconds(blinkingRate);
-        currentVisionT = 1f;
-        Runtime.Routines.Stop(visionRayCor);
-        _visionRayScaling.Begin(this);
-        visionRayCor = Runtime.Routines.Start(_visionRayScaling);
-        while (shouldBlink)
-        {
-            for (float t = 0f; t < 1f;)
-            {
-                t += Runtime.Time.DeltaTime * blinkSpeed;
-                UpdateEyeShapeKey(EyesClosed * Math.Clamp(t, 0f, 1f));
-                yield return Wait.NextFrame;
-            }
-
-            UpdateEyeShapeKey(EyesClosed);
-            for (float eyesShutTimer = 0f; eyesShutTimer < eyesShutTime;)
-            {
-                eyesShutTimer += Runtime.Time.DeltaTime;
-                UpdateEyeShapeKey(EyesClosed);
-                yield return Wait.NextFrame;
-            }
-
-            for (float t = 0f; t < 1f;)
-            {
-                t += Runtime.Time.DeltaTime * blinkSpeed;
-                UpdateEyeShapeKey(EyesClosed - (EyesClosed * Math.Clamp(t, 0f, 1f)));
-                yield return Wait.NextFrame;
-            }
-
-            UpdateEyeShapeKey(EyesOpen);
-            yield return Wait.Seconds(blinkingRate);
-        }
     }
 
     /// <summary>
@@ -143,124 +110,6 @@ public sealed partial class PoliceOfficerController
         public void Reset() => throw new NotSupportedException();
 
         public void Dispose() => _officer = null;
-    }
-
-    private IEnumerator<Wait> SleepingCor()
-    {
-        yield return Wait.Seconds(fallAsleepDelay);
-        _noddingOff = true;
-        if (!SleepIsOver)
-        {
-            SetBool(TextResources.POLICE_SLEEPING_ANIM, true);
-            yield return Wait.Seconds(blinkingRate);
-        }
-
-        for (float t = 0f; t < 1f && !SleepIsOver;)
-        {
-            t += Runtime.Time.DeltaTime * blinkSpeed;
-            UpdateEyeShapeKey(EyesClosed * Math.Clamp(t, 0f, 1f));
-            currentVisionT = 1f - t;
-            yield return Wait.NextFrame;
-        }
-
-        if (!SleepIsOver)
-        {
-            UpdateEyeShapeKey(EyesClosed);
-        }
-
-        Fire(OfficerEvent.EyesShut);
-        float sleepingFXTimer = 0f;
-        float alertTime = 1f;
-        float alertnessDistanceBuffer = 0f;
-        var effects = EffectsManager.instance;
-        while (isAsleep && !SleepIsOver)
-        {
-            // Which of his sleeping states this frame is: his alertness and what is left of his alert window say.
-            Fire(alertValue < AwakeThreshold ? OfficerEvent.Calmed : alertTime > 0f ? OfficerEvent.Alerted : OfficerEvent.AlertSpent);
-            switch (State)
-            {
-                case OfficerState.Snoring:
-                    if (!snoreSound.IsSet)
-                    {
-                        snoreSound = Runtime.Audio.Loop(Sounds.Snore, SoundPoint);
-                        _alertSounded = false;
-                    }
-
-                    UpdateEyeShapeKey(EyesClosed);
-                    sleepingFXTimer += Runtime.Time.DeltaTime;
-                    if (sleepingFXTimer > sleepingFXRate)
-                    {
-                        sleepingFXTimer = 0f;
-                        RequestEffect(effects, EffectType.SleepingZZZ);
-                    }
-
-                    break;
-                case OfficerState.Stirring:
-                    if (snoreSound.IsSet)
-                    {
-                        StirFromSleep();
-                    }
-
-                    alertTime -= Runtime.Time.DeltaTime;
-                    UpdateEyeShapeKey(EyeWeightAt(alertValue));
-                    currentVisionT = alertValue;
-                    WatchWhileStirring(ref alertTime, ref alertnessDistanceBuffer);
-                    break;
-                default:
-                    // Settling.
-                    if (snoreSound.IsSet)
-                    {
-                        StirFromSleep();
-                    }
-
-                    alertTime = 0f;
-                    alertValue -= Runtime.Time.DeltaTime * alertCoolSpeed;
-                    if (alertValue < AwakeThreshold)
-                    {
-                        alertValue = 0f;
-                        alertnessDistanceBuffer = 0f;
-                    }
-
-                    currentVisionT = alertValue;
-                    UpdateEyeShapeKey(EyeWeightAt(alertValue));
-                    break;
-            }
-
-            yield return Wait.NextFrame;
-        }
-
-        Fire(OfficerEvent.Woke);
-        // A loss ends the sleep for good, whether or not anything woke him: an angry officer never dozes off.
-        isAsleep = false;
-        StirFromSleep();
-        if (policeMainItem.IsAlive())
-        {
-            policeMainItem.CloseBriefcase();
-        }
-
-        MovingHandController.instance?.GotHandcuffed();
-        SetBool(TextResources.POLICE_WIN_ANIM, true);
-        RequestEffect(EffectsManager.instance, EffectType.LaughingFail);
-        var laugh = _laugh.InUse ? new LaughAfterTheStartle() : _laugh;
-        laugh.Begin(this);
-        StartRoutine(laugh);
-
-        // Woken by the loss his eyes open from wherever they are; they never shut again first.
-        float from = SleepIsOver && playerSkinMR.IsAlive() ? playerSkinMR.GetBlendShapeWeight(0) : EyesClosed;
-        for (float t = 0f; t < 1f;)
-        {
-            t += Runtime.Time.DeltaTime * blinkSpeed;
-            UpdateEyeShapeKey(from - (from * Math.Clamp(t, 0f, 1f)));
-            yield return Wait.NextFrame;
-        }
-
-        UpdateEyeShapeKey(EyesOpen);
-        LevelsManager.instance?.LevelLost(LossRoute.Woken);
-        for (float t = 0f; t < LaughSeconds; t += LaughStep)
-        {
-            RequestEffect(EffectsManager.instance, EffectType.LaughingFail);
-            yield return Wait.Seconds(1f);
-        }
     }
 
     /// <summary>
@@ -320,30 +169,14 @@ public sealed partial class PoliceOfficerController
     }
 
     /// <summary>
-    /// The laugh comes once he is startled awake: after his startle clip when his animator plays one, else
-    /// after <see cref="StartleSeconds"/>; whatever he does next (a loss may already turn him on the thief).
+    /// His laugh at a loss, once he is startled awake: after his startle clip when his animator plays one, else after
+    /// <see cref="StartleSeconds"/>; whatever he does next (a loss may already turn him on the thief). Kept, as every loss
+    /// starts it in play (no allocation when it starts).
     /// </summary>
-    /// <summary>
-    /// His laugh at a loss, once his startle is over (he takes it in the frame after the wake). Kept, as every loss starts it
-    /// in play (no allocation when it starts).
-    /// </summary>
-    private sealed class LaughAfterTheStartle : KeptRoutine
+    private sealed class LaughAfterTheStartle : OfficerRoutine
     {
-        private PoliceOfficerController? _officer;
-
-        public void Begin(PoliceOfficerController officer)
+        protected override bool MoveOn(PoliceOfficerController o)
         {
-            Started();
-            _officer = officer;
-        }
-
-        public override bool MoveNext()
-        {
-            if (_officer is not { } o)
-            {
-                return false;
-            }
-
             switch (Step)
             {
                 case 0:
@@ -362,8 +195,6 @@ public sealed partial class PoliceOfficerController
                     return false;
             }
         }
-
-        protected override void OnEnded() => _officer = null;
     }
 
     private void RequestEffect(EffectsManager? effects, EffectType type)
