@@ -1,4 +1,3 @@
-using Lightfinger.Platform.Diagnostics;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Services;
 
@@ -58,7 +57,6 @@ public sealed class RoutineScheduler
     /// <summary>Starts a routine owned by <paramref name="owner"/>, or a global one when it is null.</summary>
     public RoutineHandle Start(IEnumerator<Wait> routine, Component? owner = null)
     {
-        AllocationAccount.Started(routine);
         var entry = _free.Count > 0 ? _free.Pop() : new Entry();
         entry.Begin(routine, owner);
         var handle = new RoutineHandle(entry, entry.Generation);

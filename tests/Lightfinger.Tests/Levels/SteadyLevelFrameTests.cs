@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lightfinger.Hosting;
 using Lightfinger.Hosting.Proofs;
 using Lightfinger.Platform.Content;
@@ -19,7 +18,7 @@ public sealed class SteadyFrameCollection
 /// Every level of the campaign's list, and the whole of each level's proofs, winning and losing, played headless from the
 /// menu: once the game scene has loaded (the level built with it), a frame allocates nothing on any thread beyond what
 /// <see cref="AllocationAccount"/> accounts for: the physics engine's own objects (new contact pairs, a collider bound anew,
-/// a body's change of motion) and the iterators of the routines started in it. What the levels and proofs are is read from
+/// a body's change of motion). Routines started in play are kept and restarted, so they allocate nothing either. What the levels and proofs are is read from
 /// the content, so a level or proof added is covered at once.
 /// </summary>
 [Collection(SteadyFrameCollection.Name)]
@@ -29,7 +28,6 @@ public sealed class SteadyLevelFrameTests : IDisposable
     // Long enough for the endings to play out: the proposal's slap comes 5.5 s after the ring, and its fall settles.
     private const int FramesAfterProof = 1200;
     // Room for the routines a run starts (the busiest proofs start a few dozen).
-    private const int MaxRoutines = 4096;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("lightfinger-steady-").FullName;
 
@@ -114,13 +112,10 @@ public sealed class SteadyLevelFrameTests : IDisposable
         using var factory = new RuntimeFactory();
         var runtime = factory.Create(new HostOptions { Headless = true, DataDir = dataDir, InputFile = script }, 1080, 1920, routeInput: null)!;
 
-        // Everything the frames write is made before them: the frame's totals, and the routines started in it.
+        // Everything the frames write is made before them.
         var total = new long[frames + 1];
         var game = new long[frames + 1];
         var engine = new long[frames + 1];
-        var routinesBefore = new int[frames + 2];
-        var started = new Type[MaxRoutines];
-        int startedCount = 0;
         int lastLoad = 0;
         int frame = 0;
         bool gameSceneLoaded = false;
@@ -128,15 +123,6 @@ public sealed class SteadyLevelFrameTests : IDisposable
         {
             lastLoad = frame;
             gameSceneLoaded |= scene.BuildIndex != 0;
-        };
-        AllocationAccount.RoutineStarted = r =>
-        {
-            if (startedCount < started.Length)
-            {
-                started[startedCount] = r.GetType();
-            }
-
-            startedCount++;
         };
         var loadFrames = new bool[frames + 1];
 
@@ -149,7 +135,6 @@ public sealed class SteadyLevelFrameTests : IDisposable
                 long allBefore = GC.GetTotalAllocatedBytes(precise: true);
                 long gameBefore = GC.GetAllocatedBytesForCurrentThread();
                 long engineBefore = AllocationAccount.EngineBytes;
-                routinesBefore[frame] = startedCount;
                 runtime.Frame(HeadlessHost.FrameSeconds);
                 total[frame] = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
                 game[frame] = GC.GetAllocatedBytesForCurrentThread() - gameBefore;
@@ -160,16 +145,13 @@ public sealed class SteadyLevelFrameTests : IDisposable
                 loadFrames[frame] = !gameSceneLoaded || lastLoad >= frame - 1;
             }
 
-            routinesBefore[frames + 1] = startedCount;
             runtime.Quit();
         }
         finally
         {
             AllocationAccount.Counting = false;
-            AllocationAccount.RoutineStarted = null;
         }
 
-        Assert.True(startedCount <= MaxRoutines, $"{startedCount} routines started; room for {MaxRoutines}");
         var unaccounted = new List<FrameAllocation>();
         for (int f = 1; f <= frames; f++)
         {
@@ -178,45 +160,14 @@ public sealed class SteadyLevelFrameTests : IDisposable
                 continue;
             }
 
-            long iterators = 0;
-            for (int r = routinesBefore[f]; r < routinesBefore[f + 1]; r++)
-            {
-                iterators += IteratorBytes(started[r]);
-            }
-
-            long rest = total[f] - engine[f] - iterators;
+            long rest = total[f] - engine[f];
             if (rest != 0)
             {
-                unaccounted.Add(new FrameAllocation(f, rest, game[f] - engine[f] - iterators));
+                unaccounted.Add(new FrameAllocation(f, rest, game[f] - engine[f]));
             }
         }
 
         return unaccounted;
-    }
-
-    private static readonly Dictionary<Type, long> s_iteratorBytes = new();
-
-    /// <summary>What making one routine object of <paramref name="type"/> allocates, when the compiler made its type (an iterator method's); 0 for a routine kept and reused.</summary>
-    private static long IteratorBytes(Type type)
-    {
-        if (!type.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false))
-        {
-            return 0;
-        }
-
-        lock (s_iteratorBytes)
-        {
-            if (!s_iteratorBytes.TryGetValue(type, out long bytes))
-            {
-                RuntimeHelpers.GetUninitializedObject(type);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                GC.KeepAlive(RuntimeHelpers.GetUninitializedObject(type));
-                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                s_iteratorBytes[type] = bytes;
-            }
-
-            return bytes;
-        }
     }
 
     private static string Describe(List<FrameAllocation> frames) =>
