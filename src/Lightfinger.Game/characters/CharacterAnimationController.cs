@@ -16,6 +16,8 @@ public sealed class CharacterAnimationController : Component
 
     public AnimationConfig[] animationConfigs = [];
 
+    private readonly ResetAnimationState _reset = new();
+
     /// <summary>The own animator, taken on the first frame.</summary>
     [NonSerialized]
     public Animator? animator;
@@ -53,7 +55,9 @@ public sealed class CharacterAnimationController : Component
             animator.Play(name);
         }
 
-        StartRoutine(ResetAnimationState(name, config.animationTime));
+        var reset = _reset.InUse ? new ResetAnimationState() : _reset;
+        reset.Begin(this, name, config.animationTime);
+        StartRoutine(reset);
     }
 
     /// <summary>The first entry for <paramref name="state"/>, or null.</summary>
@@ -81,12 +85,46 @@ public sealed class CharacterAnimationController : Component
 
     protected override void OnFirstFrame() => animator = GameObject.GetComponent<Animator>();
 
-    private IEnumerator<Wait> ResetAnimationState(string name, float seconds)
+    /// <summary>
+    /// After <c>seconds</c>, plays the state <c>name</c> again from its start. Kept, as a state set in play starts it (no
+    /// allocation when it starts).
+    /// </summary>
+    private sealed class ResetAnimationState : KeptRoutine
     {
-        yield return Wait.Seconds(seconds);
-        if (animator.IsAlive())
+        private CharacterAnimationController? _owner;
+        private string _name = "";
+        private float _seconds;
+
+        public void Begin(CharacterAnimationController owner, string name, float seconds)
         {
-            animator.Play(name);
+            Started();
+            _owner = owner;
+            _name = name;
+            _seconds = seconds;
         }
+
+        public override bool MoveNext()
+        {
+            if (_owner is not { } o)
+            {
+                return false;
+            }
+
+            if (Step == 0)
+            {
+                Step = 1;
+                Current = Wait.Seconds(_seconds);
+                return true;
+            }
+
+            if (o.animator.IsAlive())
+            {
+                o.animator.Play(_name);
+            }
+
+            return false;
+        }
+
+        protected override void OnEnded() => _owner = null;
     }
 }

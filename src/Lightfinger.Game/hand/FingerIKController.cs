@@ -23,6 +23,8 @@ public sealed class FingerIKController : Component
     /// <summary>Despite its name a duration: the glide time in seconds when none is given.</summary>
     public float lerpSpeed = 2f;
 
+    private readonly Glide _glide = new();
+
     /// <summary>Sets the state and glides the target to its marker over <paramref name="fingerMoveDuration"/> seconds (exactly -1: <see cref="lerpSpeed"/>).</summary>
     public void SetFingerState(FingerState newState, float fingerMoveDuration)
     {
@@ -46,7 +48,9 @@ public sealed class FingerIKController : Component
 
         // The exact sentinel only: any other negative duration places the target at once.
         var duration = fingerMoveDuration == DefaultDuration ? lerpSpeed : fingerMoveDuration;
-        s.Glide = StartRoutine(Glide(s.fingerTarget, marker.Position, duration));
+        var glide = _glide.InUse ? new Glide() : _glide;
+        glide.Begin(this, s.fingerTarget, marker.Position, duration);
+        s.Glide = StartRoutine(glide);
     }
 
     /// <summary>Puts the target on the current state's marker at once.</summary>
@@ -99,25 +103,67 @@ public sealed class FingerIKController : Component
         }
     }
 
-    private IEnumerator<Wait> Glide(Transform target, Vector3 end, float duration)
+    /// <summary>
+    /// The target's glide from where it is to <c>end</c> over <c>duration</c> seconds, then onto <c>end</c>. Kept, as a finger
+    /// state set in play starts it (no allocation when it starts).
+    /// </summary>
+    private sealed class Glide : KeptRoutine
     {
-        var start = target.Position;
-        var elapsed = 0f;
-        while (elapsed < duration)
-        {
-            if (!target.IsAlive())
-            {
-                yield break;
-            }
+        private FingerIKController? _finger;
+        private Transform? _target;
+        private Vector3 _start;
+        private Vector3 _end;
+        private float _duration;
+        private float _elapsed;
 
-            target.Position = start + ((end - start) * Math.Clamp(elapsed / duration, 0f, 1f));
-            elapsed += Runtime.Time.DeltaTime;
-            yield return Wait.NextFrame;
+        public void Begin(FingerIKController finger, Transform target, Vector3 end, float duration)
+        {
+            Started();
+            _finger = finger;
+            _target = target;
+            _end = end;
+            _duration = duration;
         }
 
-        if (target.IsAlive())
+        public override bool MoveNext()
         {
-            target.Position = end;
+            if (_finger is not { } f || _target is not { } target)
+            {
+                return false;
+            }
+
+            if (Step == 0)
+            {
+                _start = target.Position;
+                _elapsed = 0f;
+                Step = 1;
+            }
+
+            if (_elapsed < _duration)
+            {
+                if (!target.IsAlive())
+                {
+                    return false;
+                }
+
+                target.Position = _start + ((_end - _start) * Math.Clamp(_elapsed / _duration, 0f, 1f));
+                _elapsed += f.Runtime.Time.DeltaTime;
+                Current = Wait.NextFrame;
+                return true;
+            }
+
+            if (target.IsAlive())
+            {
+                target.Position = _end;
+            }
+
+            return false;
+        }
+
+        protected override void OnEnded()
+        {
+            _finger = null;
+            _target = null;
         }
     }
 

@@ -108,6 +108,8 @@ public sealed partial class CameraController : MonoSingleton<CameraController>
     [NonSerialized]
     public bool isCameraTransitioning;
 
+    private readonly CameraSceneTransition _sceneTransition = new();
+
     private Camera? _view;
 
     // When "GO!" came up (game time), while it shows.
@@ -163,7 +165,9 @@ public sealed partial class CameraController : MonoSingleton<CameraController>
         {
             isCameraTransitioning = true;
             _heldPose = null;
-            Runtime.Routines.Start(CameraSceneTransition(entry));
+            var move = _sceneTransition.InUse ? new CameraSceneTransition() : _sceneTransition;
+            move.Begin(this, entry);
+            Runtime.Routines.Start(move);
             return;
         }
 
@@ -363,28 +367,65 @@ public sealed partial class CameraController : MonoSingleton<CameraController>
         }
     }
 
-    private IEnumerator<Wait> CameraSceneTransition(CameraScenePosition entry)
+    /// <summary>
+    /// The camera's eased move from where it is to a scene pose as it will be framed, then the pose's effect. Kept, as a scene
+    /// pose change in play starts it (no allocation when it starts).
+    /// </summary>
+    private sealed class CameraSceneTransition : KeptRoutine
     {
-        var initPos = Transform.Position;
-        var initRot = Transform.Rotation;
-        var tarRot = Rotations.FromEuler(entry.rot);
-        float t = 0f;
-        do
-        {
-            t += Runtime.Time.DeltaTime * cameraTransitionSpeed;
-            float a = Math.Clamp(1f - MathF.Cos(t * MathF.PI / 2f), 0f, 1f);
-            // Towards the pose as it will be framed, so the move ends where the camera then stays.
-            var end = FramedPose(entry.pos, tarRot, entry.scenePosType == ScenePosType.Gameplay);
-            Transform.Position = Vector3.Lerp(initPos, end, a);
-            Transform.Rotation = Quaternion.Lerp(initRot, tarRot, a);
-            yield return Wait.NextFrame;
-        }
-        while (t < 1f);
+        private CameraController? _camera;
+        private CameraScenePosition? _entry;
+        private Vector3 _initPos;
+        private Quaternion _initRot;
+        private Quaternion _tarRot;
+        private float _t;
 
-        Transform.Position = FramedPose(entry.pos, tarRot, entry.scenePosType == ScenePosType.Gameplay);
-        Transform.Rotation = tarRot;
-        isCameraTransitioning = false;
-        ApplyPoseEffect(entry);
+        public void Begin(CameraController camera, CameraScenePosition entry)
+        {
+            Started();
+            _camera = camera;
+            _entry = entry;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_camera is not { } c || _entry is not { } entry)
+            {
+                return false;
+            }
+
+            if (Step == 0)
+            {
+                _initPos = c.Transform.Position;
+                _initRot = c.Transform.Rotation;
+                _tarRot = Rotations.FromEuler(entry.rot);
+                _t = 0f;
+                Step = 1;
+            }
+            else if (_t >= 1f)
+            {
+                c.Transform.Position = c.FramedPose(entry.pos, _tarRot, entry.scenePosType == ScenePosType.Gameplay);
+                c.Transform.Rotation = _tarRot;
+                c.isCameraTransitioning = false;
+                c.ApplyPoseEffect(entry);
+                return false;
+            }
+
+            _t += c.Runtime.Time.DeltaTime * c.cameraTransitionSpeed;
+            float a = Math.Clamp(1f - MathF.Cos(_t * MathF.PI / 2f), 0f, 1f);
+            // Towards the pose as it will be framed, so the move ends where the camera then stays.
+            var end = c.FramedPose(entry.pos, _tarRot, entry.scenePosType == ScenePosType.Gameplay);
+            c.Transform.Position = Vector3.Lerp(_initPos, end, a);
+            c.Transform.Rotation = Quaternion.Lerp(_initRot, _tarRot, a);
+            Current = Wait.NextFrame;
+            return true;
+        }
+
+        protected override void OnEnded()
+        {
+            _camera = null;
+            _entry = null;
+        }
     }
 
     private void ApplyPoseEffect(CameraScenePosition entry)

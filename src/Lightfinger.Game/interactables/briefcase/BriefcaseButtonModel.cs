@@ -2,6 +2,7 @@ using System.Numerics;
 using Lightfinger.Platform.Content;
 using Lightfinger.Platform.Objects;
 using Lightfinger.Platform.Routines;
+using Lightfinger.Platform.Runtime;
 
 namespace Lightfinger.Game.Interactables;
 
@@ -43,6 +44,8 @@ public sealed class BriefcaseButtonModel
     [NonSerialized]
     public bool isOpen;
 
+    private readonly PressAndOpen _press = new();
+
     /// <summary>Presses this entry (once) and opens <paramref name="_hingeModel"/> after it, as a global routine.</summary>
     public void PressButton(BriefcaseButtonModel _hingeModel)
     {
@@ -53,46 +56,120 @@ public sealed class BriefcaseButtonModel
 
         isOpen = true;
         var runtime = (movableTr.IsAlive() ? movableTr : _hingeModel.movableTr)?.GameObject.Runtime;
-        runtime?.Routines.Start(PressButtonAndOpenHinge(_hingeModel));
+        if (runtime is null)
+        {
+            return;
+        }
+
+        var press = _press.InUse ? new PressAndOpen() : _press;
+        press.Begin(this, _hingeModel);
+        runtime.Routines.Start(press);
     }
 
-    /// <summary>The slide of this entry (a button only), then the swing of <paramref name="hingeModel"/> at this entry's speed.</summary>
-    public IEnumerator<Wait> PressButtonAndOpenHinge(BriefcaseButtonModel hingeModel)
+    /// <summary>
+    /// The slide of a pressed entry (a button only), then the swing of its hinge at the pressed entry's speed. Kept, as a latch
+    /// pressed in play starts it (no allocation when it starts).
+    /// </summary>
+    private sealed class PressAndOpen : KeptRoutine
     {
-        var time = (movableTr.IsAlive() ? movableTr : hingeModel.movableTr)?.GameObject.Runtime?.Time;
-        if (time is null)
+        private const int Sliding = 1;
+        private const int Swinging = 2;
+
+        private BriefcaseButtonModel? _pressed;
+        private BriefcaseButtonModel? _hinge;
+        private GameTime? _time;
+        private float _slide;
+        private float _swing;
+        private Quaternion _from;
+        private Quaternion _to;
+
+        public void Begin(BriefcaseButtonModel pressed, BriefcaseButtonModel hinge)
         {
-            yield break;
+            Started();
+            _pressed = pressed;
+            _hinge = hinge;
         }
 
-        if (buttonType == BriefcaseButtonType.Button)
+        public override bool MoveNext()
         {
-            float slide = 0f;
-            while (slide < 1f)
+            if (_pressed is not { } p || _hinge is not { } h)
             {
-                slide += time.DeltaTime * animSpeed;
-                if (movableTr.IsAlive())
-                {
-                    movableTr.LocalPosition = normalPos + ((triggeredPos - normalPos) * MathF.Min(slide, 1f));
-                }
+                return false;
+            }
 
-                yield return Wait.NextFrame;
+            switch (Step)
+            {
+                case 0:
+                    _time = (p.movableTr.IsAlive() ? p.movableTr : h.movableTr)?.GameObject.Runtime?.Time;
+                    if (_time is null)
+                    {
+                        return false;
+                    }
+
+                    if (p.buttonType == BriefcaseButtonType.Button)
+                    {
+                        _slide = 0f;
+                        Step = Sliding;
+                        return Slide(p, h);
+                    }
+
+                    return StartSwing(p, h);
+                case Sliding:
+                    return Slide(p, h);
+                default:
+                    return Swing(p, h);
             }
         }
 
-        hingeModel.isOpen = true;
-        var from = Rotations.FromEuler(hingeModel.normalRot);
-        var to = Rotations.FromEuler(hingeModel.triggeredRot);
-        float swing = 0f;
-        while (swing < 1f)
+        protected override void OnEnded()
         {
-            swing += time.DeltaTime * animSpeed;
-            if (hingeModel.movableTr.IsAlive())
+            _pressed = null;
+            _hinge = null;
+            _time = null;
+        }
+
+        private bool Slide(BriefcaseButtonModel p, BriefcaseButtonModel h)
+        {
+            if (_slide >= 1f)
             {
-                hingeModel.movableTr.LocalRotation = Quaternion.Lerp(from, to, MathF.Min(swing, 1f));
+                return StartSwing(p, h);
             }
 
-            yield return Wait.NextFrame;
+            _slide += _time!.DeltaTime * p.animSpeed;
+            if (p.movableTr.IsAlive())
+            {
+                p.movableTr.LocalPosition = p.normalPos + ((p.triggeredPos - p.normalPos) * MathF.Min(_slide, 1f));
+            }
+
+            Current = Wait.NextFrame;
+            return true;
+        }
+
+        private bool StartSwing(BriefcaseButtonModel p, BriefcaseButtonModel h)
+        {
+            h.isOpen = true;
+            _from = Rotations.FromEuler(h.normalRot);
+            _to = Rotations.FromEuler(h.triggeredRot);
+            _swing = 0f;
+            Step = Swinging;
+            return Swing(p, h);
+        }
+
+        private bool Swing(BriefcaseButtonModel p, BriefcaseButtonModel h)
+        {
+            if (_swing >= 1f)
+            {
+                return false;
+            }
+
+            _swing += _time!.DeltaTime * p.animSpeed;
+            if (h.movableTr.IsAlive())
+            {
+                h.movableTr.LocalRotation = Quaternion.Lerp(_from, _to, MathF.Min(_swing, 1f));
+            }
+
+            Current = Wait.NextFrame;
+            return true;
         }
     }
 }

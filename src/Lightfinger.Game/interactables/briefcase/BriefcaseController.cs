@@ -70,6 +70,8 @@ public sealed class BriefcaseController : Component
 
     private readonly LidTurn _openTurn = new();
     private readonly LidTurn _closeTurn = new();
+    private readonly LidRoutine _openLid = new();
+    private readonly LidRoutine _closeLid = new();
     private Action? _showTargetsOutlines;
     private Action? _hideTargetsOutlines;
 
@@ -102,7 +104,7 @@ public sealed class BriefcaseController : Component
         }
 
         isBriefcaseOpen = false;
-        Runtime.Routines.Start(CloseBriefcaseAnim());
+        StartLid(opening: false);
     }
 
     /// <summary>Throws the briefcase once: its body is released and pushed along <see cref="throwDir"/> by a random share of <see cref="maxThrowForce"/>.</summary>
@@ -132,7 +134,7 @@ public sealed class BriefcaseController : Component
 
         // The lid's calls at the outline switch, made while the level loads rather than as the lid turns.
         _showTargetsOutlines ??= SwitchOutlineToTarget;
-        _hideTargetsOutlines ??= () => SetEnabled(stealTargetsOutlines, false);
+        _hideTargetsOutlines ??= HideTargetsOutlines;
     }
 
     private void OpenBriefcase()
@@ -149,28 +151,81 @@ public sealed class BriefcaseController : Component
             frontCollider.SetActive(false);
         }
 
-        Runtime.Routines.Start(OpenBriefcaseAnim());
+        StartLid(opening: true);
     }
 
-    private IEnumerator<Wait> OpenBriefcaseAnim()
+    private void StartLid(bool opening)
     {
-        yield return Wait.Seconds(waitTimeBeforeOpening);
-        _openTurn.Begin(this, LidTurnDegreesPerSecond, _showTargetsOutlines ??= SwitchOutlineToTarget);
-        while (_openTurn.Step())
+        var kept = opening ? _openLid : _closeLid;
+        var lid = kept.InUse ? new LidRoutine() : kept;
+        lid.Begin(this, opening);
+        Runtime.Routines.Start(lid);
+    }
+
+    /// <summary>
+    /// The lid's opening (after <see cref="waitTimeBeforeOpening"/>, then the level's info and stage 1) or its closing, a frame's
+    /// turn at a time. Kept, as a briefcase opened or closed in play starts it (no allocation when it starts).
+    /// </summary>
+    private sealed class LidRoutine : KeptRoutine
+    {
+        private BriefcaseController? _owner;
+        private bool _opening;
+
+        public void Begin(BriefcaseController owner, bool opening)
         {
-            yield return Wait.NextFrame;
+            Started();
+            _owner = owner;
+            _opening = opening;
         }
 
-        LevelsManager.instance?.SetCurrentLevelInfo();
-        LevelsManager.instance?.UpdateLevelStateConfig(1, false);
-    }
-
-    private IEnumerator<Wait> CloseBriefcaseAnim()
-    {
-        _closeTurn.Begin(this, -LidTurnDegreesPerSecond, _hideTargetsOutlines ??= () => SetEnabled(stealTargetsOutlines, false));
-        while (_closeTurn.Step())
+        public override bool MoveNext()
         {
-            yield return Wait.NextFrame;
+            if (_owner is not { } o)
+            {
+                return false;
+            }
+
+            switch (Step)
+            {
+                case 0 when _opening:
+                    Step = 1;
+                    Current = Wait.Seconds(o.waitTimeBeforeOpening);
+                    return true;
+                case 0:
+                case 1:
+                    if (_opening)
+                    {
+                        o._openTurn.Begin(o, LidTurnDegreesPerSecond, o._showTargetsOutlines ??= o.SwitchOutlineToTarget);
+                    }
+                    else
+                    {
+                        o._closeTurn.Begin(o, -LidTurnDegreesPerSecond, o._hideTargetsOutlines ??= o.HideTargetsOutlines);
+                    }
+
+                    Step = 2;
+                    return Turn(o);
+                default:
+                    return Turn(o);
+            }
+        }
+
+        protected override void OnEnded() => _owner = null;
+
+        private bool Turn(BriefcaseController o)
+        {
+            if ((_opening ? o._openTurn : o._closeTurn).Step())
+            {
+                Current = Wait.NextFrame;
+                return true;
+            }
+
+            if (_opening)
+            {
+                LevelsManager.instance?.SetCurrentLevelInfo();
+                LevelsManager.instance?.UpdateLevelStateConfig(1, false);
+            }
+
+            return false;
         }
     }
 
@@ -240,6 +295,8 @@ public sealed class BriefcaseController : Component
         SetEnabled(briefcaseOutlines, false);
         SetEnabled(stealTargetsOutlines, true);
     }
+
+    private void HideTargetsOutlines() => SetEnabled(stealTargetsOutlines, false);
 
     private static void SetEnabled(Outline[] outlines, bool enabled)
     {
