@@ -34,7 +34,7 @@ public sealed partial class PoliceOfficerController
     /// up, or the bat swung). Kept and reused, as a round starts one in play (no allocation when it starts). The pick-up
     /// scenario keeps his clock while it runs and, ended with the key still on its hook, loses the level.
     /// </summary>
-    private sealed class ScenarioPlay : KeptRoutine
+    private sealed class ScenarioPlay : OfficerRoutine
     {
         private const int Beginning = 0;
         private const int Turning = 1;
@@ -43,7 +43,6 @@ public sealed partial class PoliceOfficerController
         private const int Waiting = 4;
         private const int WaitingToSwing = 5;
 
-        private PoliceOfficerController? _officer;
         private List<AnimationSubScenario>? _steps;
         private int _scenarioIndex;
         private int _stepIndex;
@@ -57,18 +56,12 @@ public sealed partial class PoliceOfficerController
 
         public void Begin(PoliceOfficerController officer, int scenarioIndex)
         {
-            Started();
-            _officer = officer;
+            Begin(officer);
             _scenarioIndex = scenarioIndex;
         }
 
-        public override bool MoveNext()
+        protected override bool MoveOn(PoliceOfficerController o)
         {
-            if (_officer is not { } o)
-            {
-                return false;
-            }
-
             switch (Step)
             {
                 case Beginning when !Prepare(o):
@@ -93,7 +86,7 @@ public sealed partial class PoliceOfficerController
 
         protected override void OnEnded()
         {
-            _officer = null;
+            base.OnEnded();
             _steps = null;
         }
 
@@ -232,23 +225,10 @@ public sealed partial class PoliceOfficerController
     /// Every frame from its first step: the hand within <see cref="minSpotDistance"/> in front of the eye point loses the
     /// level. Kept, as each pick-up starts one in play (no allocation when it starts).
     /// </summary>
-    private sealed class GuardCheck : KeptRoutine
+    private sealed class GuardCheck : OfficerRoutine
     {
-        private PoliceOfficerController? _officer;
-
-        public void Begin(PoliceOfficerController officer)
+        protected override bool MoveOn(PoliceOfficerController o)
         {
-            Started();
-            _officer = officer;
-        }
-
-        public override bool MoveNext()
-        {
-            if (_officer is not { } o)
-            {
-                return false;
-            }
-
             if (Step == 0)
             {
                 o.UpdateEyeShapeKey(EyesOpen);
@@ -269,7 +249,5 @@ public sealed partial class PoliceOfficerController
             Current = Wait.NextFrame;
             return true;
         }
-
-        protected override void OnEnded() => _officer = null;
     }
 }
